@@ -16,12 +16,12 @@ public sealed class EngineHost
     private readonly ILogger logger;
     private double lastClock;
     private double accumulator;
-    private bool started;
 
     /// <summary>Creates a host around a clock (a <see cref="TestClock"/> in tests).</summary>
     public EngineHost(IGameClock clock, ILoggerFactory? loggerFactory = null)
     {
         this.clock = clock;
+        lastClock = clock.Now;
         LoggerFactory = loggerFactory ?? NullLoggerFactory.Instance;
         logger = LoggerFactory.CreateLogger("Engine");
         Time = new GameTime();
@@ -98,11 +98,6 @@ public sealed class EngineHost
     public void Frame()
     {
         var now = clock.Now;
-        if (!started)
-        {
-            started = true;
-            lastClock = now;
-        }
         var real = (float)(now - lastClock);
         lastClock = now;
         RunFrame(real);
