@@ -1,6 +1,8 @@
+using Liyuan.Server.Admin;
+
 namespace Liyuan.Server;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static Task<int> Main(string[] args) => AdminCli.RunAsync(args, Console.Out, Console.Error);
 }

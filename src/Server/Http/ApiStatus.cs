@@ -1,0 +1,16 @@
+namespace Liyuan.Server.Http;
+
+/// <summary>The "status_code" values of replies; 200 is the only success.</summary>
+internal static class ApiStatus
+{
+    public const int Ok = 200;
+    public const int BadRequest = 400;
+    public const int Unauthorized = 401;
+    public const int NotFound = 404;
+    public const int Conflict = 409;
+    public const int Gone = 410;
+    public const int TooLarge = 413;
+    public const int UnsupportedMedia = 415;
+    public const int TooManyAttempts = 429;
+    public const int ServerError = 500;
+}

@@ -1,0 +1,3 @@
+namespace Liyuan.Server.Storage;
+
+internal sealed record EventCount(string EventId, long Count);

@@ -1,0 +1,32 @@
+namespace Liyuan.Server.Storage;
+
+/// <summary>Picks the store from the database setting: a PostgreSQL connection string, else a SQLite path or connection string.</summary>
+internal static class GameStoreFactory
+{
+    public static IGameStore Create(string database)
+    {
+        if (string.IsNullOrWhiteSpace(database))
+        {
+            throw new ArgumentException("no database configured", nameof(database));
+        }
+
+        return PostgresGameStore.IsConnectionString(database) && !SqliteGameStore.IsConnectionString(database)
+            ? new PostgresGameStore(database)
+            : new SqliteGameStore(database);
+    }
+
+    public static async Task<IGameStore> OpenAsync(string database, CancellationToken ct)
+    {
+        var store = Create(database);
+        try
+        {
+            await store.InitializeAsync(ct);
+            return store;
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Liyuan.Server.Tests.Support;
+
+public enum Backend
+{
+    Sqlite,
+    Postgres,
+}
