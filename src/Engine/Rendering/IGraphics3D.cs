@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Liyuan.Engine.Rendering;
+
+/// <summary>
+/// World drawing. The renderer opens a view per camera, draws meshes with materials and immediate quads (lines, trails,
+/// billboards, bars), then closes the view; afterwards the device is back in screen-space 2D mode.
+/// Positions are in game world space (left-handed, +Z forward); the raylib backend mirrors Z on the way to GL.
+/// </summary>
+public interface IGraphics3D
+{
+    /// <summary>Starts drawing the world as seen by <paramref name="view"/>, into <paramref name="target"/> or the screen.</summary>
+    void BeginView(in CameraView view, RenderTarget? target);
+
+    /// <summary>Ends the current view and returns to 2D screen drawing.</summary>
+    void EndView();
+
+    /// <summary>Light used by lit materials in the following draws.</summary>
+    void SetLighting(in SceneLighting lighting);
+
+    /// <summary>Draws a mesh (uploaded on first use, re-uploaded when its version changes) with a world matrix.</summary>
+    void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material);
+
+    /// <summary>One world-space quad, corners in order around the quad; untextured when the texture is invalid.</summary>
+    void DrawQuad3D(TextureHandle texture, BlendMode blend, in QuadVertex v0, in QuadVertex v1, in QuadVertex v2, in QuadVertex v3);
+
+    /// <summary>Frees the GPU copy of a mesh (a later draw uploads it again).</summary>
+    void ReleaseMesh(Mesh mesh);
+
+    /// <summary>Creates an off-screen target a camera can draw into and the UI can show as a texture.</summary>
+    RenderTarget CreateRenderTarget(int width, int height);
+
+    /// <summary>Releases a render target.</summary>
+    void DestroyRenderTarget(RenderTarget target);
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+
+namespace Liyuan.Engine.Rendering;
+
+/// <summary>
+/// Backend without a GPU: textures are ids, nothing is drawn, but draw calls are counted exactly as the raylib
+/// backend batches them, so headless runs and the frame probe report real figures. With <see cref="Recording"/> on it
+/// also keeps a list of what was drawn this frame.
+/// </summary>
+public sealed class NullGraphics : IGraphicsDevice
+{
+    private readonly DrawCallCounter counter = new();
+    private readonly Dictionary<int, TextureHandle> textures = new();
+    private readonly Stack<Rect> scissors = new();
+    private readonly List<DrawRecord> records = new();
+    private int nextTexture = 1;
+    private bool inView;
+
+    /// <summary>Creates a headless device with a screen of the given size.</summary>
+    public NullGraphics(int width = 1280, int height = 720) => ScreenSize = new Vector2(width, height);
+
+    /// <inheritdoc />
+    public bool IsHeadless => true;
+
+    /// <inheritdoc />
+    public Vector2 ScreenSize { get; set; }
+
+    /// <summary>Keep a list of this frame's draws in <see cref="Records"/> (off by default: it allocates).</summary>
+    public bool Recording { get; set; }
+
+    /// <summary>This frame's draws while <see cref="Recording"/> is on (cleared by <see cref="BeginFrame"/>).</summary>
+    public IReadOnlyList<DrawRecord> Records => records;
+
+    /// <summary>Textures alive.</summary>
+    public int TextureCount => textures.Count;
+
+    /// <summary>Meshes uploaded so far (first draws and re-uploads after a change).</summary>
+    public int MeshUploads { get; private set; }
+
+    /// <summary>The clip in force, or null.</summary>
+    public Rect? CurrentScissor => scissors.Count > 0 ? scissors.Peek() : null;
+
+    /// <inheritdoc />
+    public int DrawCalls => counter.DrawCalls;
+
+    /// <inheritdoc />
+    public FrameStats Current => counter.Snapshot();
+
+    /// <inheritdoc />
+    public FrameStats LastFrame { get; private set; }
+
+    /// <summary>Pixels of every live texture (kept so tests can read back what the UI uploaded).</summary>
+    public byte[]? GetTexturePixels(TextureHandle texture) => pixels.TryGetValue(texture.Id, out var p) ? p : null;
+
+    private readonly Dictionary<int, byte[]> pixels = new();
+
+    /// <inheritdoc />
+    public void BeginFrame(Color clearColor)
+    {
+        counter.Reset();
+        records.Clear();
+    }
+
+    /// <inheritdoc />
+    public void EndFrame()
+    {
+        counter.EndRun();
+        LastFrame = counter.Snapshot();
+    }
+
+    /// <inheritdoc />
+    public bool CaptureScreenshot(string path) => false;
+
+    /// <inheritdoc />
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        if (rgba.Length != 0 && rgba.Length < width * height * 4) throw new ArgumentException("pixel data too short", nameof(rgba));
+        var h = new TextureHandle(nextTexture++, width, height);
+        textures.Add(h.Id, h);
+        var copy = new byte[width * height * 4];
+        if (rgba.Length != 0) rgba[..copy.Length].CopyTo(copy);
+        pixels[h.Id] = copy;
+        return h;
+    }
+
+    /// <inheritdoc />
+    public void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (!textures.ContainsKey(texture.Id)) throw new InvalidOperationException("unknown texture");
+        if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > texture.Width || y + height > texture.Height)
+            throw new ArgumentOutOfRangeException(nameof(x), "region outside the texture");
+        if (rgba.Length < width * height * 4) throw new ArgumentException("pixel data too short", nameof(rgba));
+        var dst = pixels[texture.Id];
+        for (var row = 0; row < height; row++)
+            rgba.Slice(row * width * 4, width * 4).CopyTo(dst.AsSpan(((y + row) * texture.Width + x) * 4));
+    }
+
+    /// <inheritdoc />
+    public void DestroyTexture(TextureHandle texture)
+    {
+        textures.Remove(texture.Id);
+        pixels.Remove(texture.Id);
+    }
+
+    /// <inheritdoc />
+    public void FillRect(Rect rect, Color color) => Quad2D(DrawKind.FillRect, rect, color, 0, 1);
+
+    /// <inheritdoc />
+    public void FillRoundedRect(Rect rect, float radius, Color color) =>
+        Quad2D(DrawKind.RoundedRect, rect, color, 0, Shapes2D.RoundedRectQuads(rect, radius));
+
+    /// <inheritdoc />
+    public void StrokeRect(Rect rect, float thickness, Color color) => Quad2D(DrawKind.StrokeRect, rect, color, 0, 4);
+
+    /// <inheritdoc />
+    public void DrawTexture(TextureHandle texture, Rect source, Rect dest, Color tint) =>
+        Quad2D(DrawKind.Texture, dest, tint, texture.Id, 1, source);
+
+    /// <inheritdoc />
+    public void DrawTextureRotated(TextureHandle texture, Rect source, Rect dest, float degrees, Color tint) =>
+        Quad2D(DrawKind.Texture, dest, tint, texture.Id, 1, source);
+
+    /// <inheritdoc />
+    public void FillCircle(Vector2 center, float radius, Color color) =>
+        Quad2D(DrawKind.Circle, new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2), color, 0,
+            Shapes2D.CircleQuads(radius));
+
+    /// <inheritdoc />
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
+        Quad2D(DrawKind.Line, Rect.MinMax(MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y)),
+            color, 0, 1);
+
+    /// <inheritdoc />
+    public void PushScissor(Rect rect)
+    {
+        var r = scissors.Count > 0 ? scissors.Peek().Intersect(rect) : rect;
+        scissors.Push(r);
+        counter.EndRun();
+        if (Recording) records.Add(new DrawRecord(DrawKind.Scissor, r, Color.Clear, 0));
+    }
+
+    /// <inheritdoc />
+    public void PopScissor()
+    {
+        if (scissors.Count == 0) throw new InvalidOperationException("PopScissor without PushScissor");
+        scissors.Pop();
+        counter.EndRun();
+    }
+
+    /// <inheritdoc />
+    public void BeginView(in CameraView view, RenderTarget? target)
+    {
+        if (inView) throw new InvalidOperationException("BeginView while a view is open");
+        inView = true;
+        counter.EndRun();
+        counter.Cameras++;
+    }
+
+    /// <inheritdoc />
+    public void EndView()
+    {
+        if (!inView) throw new InvalidOperationException("EndView without BeginView");
+        inView = false;
+        counter.EndRun();
+    }
+
+    /// <inheritdoc />
+    public void SetLighting(in SceneLighting lighting) { }
+
+    /// <inheritdoc />
+    public void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material)
+    {
+        if (!inView) throw new InvalidOperationException("DrawMesh outside BeginView/EndView");
+        if (mesh.IndexCount == 0) return;
+        if (mesh.BackendData is not int uploaded || uploaded != mesh.Version)
+        {
+            mesh.BackendData = mesh.Version;
+            MeshUploads++;
+        }
+        counter.Mesh(mesh.TriangleCount);
+        if (Recording) records.Add(new DrawRecord(DrawKind.Mesh, default, material.Color, material.Texture.Id, default, mesh.Name));
+    }
+
+    /// <inheritdoc />
+    public void DrawQuad3D(TextureHandle texture, BlendMode blend, in QuadVertex v0, in QuadVertex v1, in QuadVertex v2, in QuadVertex v3)
+    {
+        if (!inView) throw new InvalidOperationException("DrawQuad3D outside BeginView/EndView");
+        counter.Quads(texture.Id, blend, 1);
+        if (Recording) records.Add(new DrawRecord(DrawKind.Quad3D, default, v0.Color.ToColor(), texture.Id));
+    }
+
+    /// <inheritdoc />
+    public void ReleaseMesh(Mesh mesh) => mesh.BackendData = null;
+
+    /// <inheritdoc />
+    public RenderTarget CreateRenderTarget(int width, int height)
+    {
+        var tex = CreateTexture(width, height, ReadOnlySpan<byte>.Empty);
+        return new RenderTarget(width, height, tex);
+    }
+
+    /// <inheritdoc />
+    public void DestroyRenderTarget(RenderTarget target)
+    {
+        if (target.IsDestroyed) return;
+        target.IsDestroyed = true;
+        DestroyTexture(target.Texture);
+    }
+
+    private void Quad2D(DrawKind kind, Rect rect, Color color, int textureId, int quads, Rect source = default)
+    {
+        if (inView) throw new InvalidOperationException("2D drawing inside a world view");
+        counter.Quads(textureId, BlendMode.Transparent, quads);
+        if (Recording) records.Add(new DrawRecord(kind, rect, color, textureId, source));
+    }
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Color = Liyuan.Engine.Core.Color;
+
+namespace Liyuan.Engine.Rendering;
+
+public sealed unsafe partial class RaylibGraphics
+{
+    private Shader shader;
+    private Raylib_cs.Material rayMaterial;
+    private bool shaderOk;
+    private int locLightDir, locLightColor, locAmbient, locEmissive, locLit, locMode, locUvOffset, locUvScale, locFill, locArc, locFillAxis;
+    private readonly List<GpuMesh> gpuMeshes = new();
+
+    /// <summary>True when the lit shader compiled and linked; otherwise raylib's plain shader stands in.</summary>
+    public bool LitShaderReady => shaderOk;
+
+    private sealed class GpuMesh
+    {
+        public Raylib_cs.Mesh Mesh;
+        public int Version = -1;
+        public int VertexCapacity;
+        public int IndexCapacity;
+        public Liyuan.Engine.Rendering.Mesh? Owner;
+    }
+
+    private void InitWorld()
+    {
+        shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        shaderOk = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        if (!shaderOk)
+        {
+            logger.LogError("The lit shader did not compile; world objects are drawn unlit");
+        }
+        else
+        {
+            logger.LogInformation("Lit shader compiled (GLSL 330)");
+        }
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
+        locEmissive = Raylib.GetShaderLocation(shader, "emissive");
+        locLit = Raylib.GetShaderLocation(shader, "lit");
+        locMode = Raylib.GetShaderLocation(shader, "mode");
+        locUvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
+        locUvScale = Raylib.GetShaderLocation(shader, "uvScale");
+        locFill = Raylib.GetShaderLocation(shader, "fillProgress");
+        locArc = Raylib.GetShaderLocation(shader, "arcValue");
+        locFillAxis = Raylib.GetShaderLocation(shader, "fillAxis");
+        rayMaterial = Raylib.LoadMaterialDefault();
+        if (shaderOk) rayMaterial.Shader = shader;
+        SetLighting(SceneLighting.Default);
+    }
+
+    private void DisposeWorld()
+    {
+        foreach (var g in gpuMeshes)
+        {
+            UnloadGpu(g);
+            if (g.Owner != null) g.Owner.BackendData = null;
+        }
+        gpuMeshes.Clear();
+        if (shaderOk) Raylib.UnloadShader(shader);
+    }
+
+    /// <inheritdoc />
+    public void BeginView(in CameraView view, RenderTarget? target)
+    {
+        if (inView) throw new InvalidOperationException("BeginView while a view is open");
+        inView = true;
+        viewTarget = target;
+        if (scissors.Count > 0) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        counter.EndRun();
+        counter.Cameras++;
+        if (target != null)
+        {
+            var rt = (RenderTexture2D)target.BackendData!;
+            Raylib.BeginTextureMode(rt);
+        }
+        if (view.Clear == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(view.ClearColor));
+        var aspect = view.Height > 0 ? view.Width / (float)view.Height : 1f;
+        var proj = Raymath.MatrixPerspective(view.FieldOfView * MathUtil.Deg2Rad, aspect, view.Near, view.Far);
+        // Game space is left-handed (+Z forward); GL looks down -Z, so the view mirrors Z once here.
+        var glView = Matrix4x4.Transpose(view.WorldToCamera * Matrix4x4.CreateScale(1f, 1f, -1f));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(glView);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <inheritdoc />
+    public void EndView()
+    {
+        if (!inView) throw new InvalidOperationException("EndView without BeginView");
+        Rlgl.DrawRenderBatchActive();
+        counter.EndRun();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        if (viewTarget != null) Raylib.EndTextureMode();
+        viewTarget = null;
+        inView = false;
+        if (scissors.Count > 0) ApplyScissor();
+    }
+
+    /// <inheritdoc />
+    public void SetLighting(in SceneLighting lighting)
+    {
+        var dir = lighting.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(lighting.Direction) : -Vector3.UnitY;
+        SetVec3(locLightDir, dir);
+        SetVec3(locLightColor, new Vector3(lighting.LightColor.R, lighting.LightColor.G, lighting.LightColor.B));
+        SetVec3(locAmbient, new Vector3(lighting.Ambient.R, lighting.Ambient.G, lighting.Ambient.B));
+    }
+
+    /// <inheritdoc />
+    public void DrawMesh(Liyuan.Engine.Rendering.Mesh mesh, in Matrix4x4 world, Material material)
+    {
+        if (!inView) throw new InvalidOperationException("DrawMesh outside BeginView/EndView");
+        if (mesh.IndexCount == 0) return;
+        var gpu = Upload(mesh);
+        if (counter.RunOpen) Rlgl.DrawRenderBatchActive();
+        counter.Mesh(mesh.TriangleCount);
+        ApplyMaterialState(material);
+        var map = rayMaterial.Maps;
+        map[0].Color = ToRl(material.Color);
+        map[0].Texture = material.Texture.IsValid && textures.TryGetValue(material.Texture.Id, out var t) ? t : textures[whiteTexture];
+        var rm = gpu.Mesh;
+        rm.TriangleCount = mesh.TriangleCount;
+        Raylib.DrawMesh(rm, rayMaterial, Matrix4x4.Transpose(world));
+        RestoreMeshState(material);
+    }
+
+    /// <inheritdoc />
+    public void DrawQuad3D(TextureHandle texture, BlendMode blend, in QuadVertex v0, in QuadVertex v1, in QuadVertex v2, in QuadVertex v3)
+    {
+        if (!inView) throw new InvalidOperationException("DrawQuad3D outside BeginView/EndView");
+        var id = texture.IsValid && textures.ContainsKey(texture.Id) ? texture.Id : whiteTexture;
+        if (counter.Quads(id, blend, 1))
+        {
+            Rlgl.DrawRenderBatchActive();
+            // GL state applies when the batch is flushed, so each run sets it right after the previous run went out.
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            if (blend == BlendMode.Opaque) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        }
+        var flip = flippedTextures.Contains(id);
+        Rlgl.SetTexture((uint)id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Vertex3D(v0, flip);
+        Vertex3D(v1, flip);
+        Vertex3D(v2, flip);
+        Vertex3D(v3, flip);
+        Rlgl.End();
+    }
+
+    private static void Vertex3D(in QuadVertex v, bool flip)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.UV.X, flip ? 1f - v.UV.Y : v.UV.Y);
+        Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+    }
+
+    /// <inheritdoc />
+    public void ReleaseMesh(Liyuan.Engine.Rendering.Mesh mesh)
+    {
+        if (mesh.BackendData is not GpuMesh g) return;
+        UnloadGpu(g);
+        gpuMeshes.Remove(g);
+        mesh.BackendData = null;
+    }
+
+    /// <inheritdoc />
+    public RenderTarget CreateRenderTarget(int width, int height)
+    {
+        var rt = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        var id = (int)rt.Texture.Id;
+        textures[id] = rt.Texture;
+        flippedTextures.Add(id);
+        return new RenderTarget(width, height, new TextureHandle(id, width, height)) { BackendData = rt };
+    }
+
+    /// <inheritdoc />
+    public void DestroyRenderTarget(RenderTarget target)
+    {
+        if (target.IsDestroyed) return;
+        target.IsDestroyed = true;
+        Flush();
+        textures.Remove(target.Texture.Id);
+        flippedTextures.Remove(target.Texture.Id);
+        Raylib.UnloadRenderTexture((RenderTexture2D)target.BackendData!);
+    }
+
+    private void ApplyMaterialState(Material m)
+    {
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        if (m.Blend == BlendMode.Opaque)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
+            if (m.Blend == BlendMode.Additive) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+        }
+        if (!shaderOk) return;
+        SetVec3(locEmissive, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B));
+        SetFloat(locLit, m.Lit ? 1f : 0f);
+        SetFloat(locMode, m.Shader == ShaderKind.Indicator ? 1f : 0f);
+        SetVec2(locUvOffset, m.TextureOffset);
+        SetVec2(locUvScale, m.TextureScale);
+        if (m.Shader == ShaderKind.Indicator)
+        {
+            SetFloat(locFill, m.GetFloat(Material.FillProgress));
+            SetFloat(locArc, m.GetFloat(Material.Arc));
+            SetFloat(locFillAxis, m.GetFloat(Material.FillAxis));
+        }
+    }
+
+    private void RestoreMeshState(Material m)
+    {
+        if (m.Blend == BlendMode.Additive) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    private GpuMesh Upload(Liyuan.Engine.Rendering.Mesh mesh)
+    {
+        var g = mesh.BackendData as GpuMesh;
+        if (g != null && g.Version == mesh.Version) return g;
+        var vcap = mesh.Positions.Length;
+        var icap = mesh.Indices.Length;
+        if (g != null && (g.VertexCapacity != vcap || g.IndexCapacity != icap || !mesh.Dynamic))
+        {
+            UnloadGpu(g);
+            gpuMeshes.Remove(g);
+            g = null;
+        }
+        if (g == null)
+        {
+            g = new GpuMesh { VertexCapacity = vcap, IndexCapacity = icap, Owner = mesh };
+            var rm = new Raylib_cs.Mesh(vcap, icap / 3);
+            rm.AllocVertices();
+            rm.AllocNormals();
+            rm.AllocTexCoords();
+            rm.AllocColors();
+            rm.AllocIndices();
+            CopyArrays(mesh, ref rm);
+            Raylib.UploadMesh(ref rm, mesh.Dynamic);
+            g.Mesh = rm;
+            gpuMeshes.Add(g);
+            mesh.BackendData = g;
+        }
+        else
+        {
+            // PERF: dynamic meshes keep their buffers and only the used part is sent.
+            var rm = g.Mesh;
+            CopyArrays(mesh, ref rm);
+            var n = mesh.VertexCount;
+            Raylib.UpdateMeshBuffer(rm, 0, rm.Vertices, n * 12, 0);
+            Raylib.UpdateMeshBuffer(rm, 1, rm.TexCoords, n * 8, 0);
+            Raylib.UpdateMeshBuffer(rm, 2, rm.Normals, n * 12, 0);
+            Raylib.UpdateMeshBuffer(rm, 3, rm.Colors, n * 4, 0);
+            Raylib.UpdateMeshBuffer(rm, 6, rm.Indices, mesh.IndexCount * 2, 0);
+        }
+        g.Version = mesh.Version;
+        return g;
+    }
+
+    private static void CopyArrays(Liyuan.Engine.Rendering.Mesh mesh, ref Raylib_cs.Mesh rm)
+    {
+        var n = mesh.VertexCount;
+        mesh.Positions.AsSpan(0, n).CopyTo(rm.VerticesAs<Vector3>());
+        mesh.Normals.AsSpan(0, n).CopyTo(rm.NormalsAs<Vector3>());
+        mesh.UVs.AsSpan(0, n).CopyTo(rm.TexCoordsAs<Vector2>());
+        mesh.Colors.AsSpan(0, n).CopyTo(rm.ColorsAs<Color32>());
+        mesh.Indices.AsSpan(0, mesh.IndexCount).CopyTo(rm.IndicesAs<ushort>());
+    }
+
+    private static void UnloadGpu(GpuMesh g) => Raylib.UnloadMesh(g.Mesh);
+
+    private void SetFloat(int loc, float v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
+    }
+
+    private void SetVec2(int loc, Vector2 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec2);
+    }
+
+    private void SetVec3(int loc, Vector3 v)
+    {
+        if (loc >= 0 && shaderOk) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Raylib_cs;
+using Color = Liyuan.Engine.Core.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Liyuan.Engine.Rendering;
+
+/// <summary>
+/// The raylib (OpenGL 3.3) backend. Needs an open window (<see cref="GameWindow"/>); create it after the window.
+/// 2D shapes and textured quads go through raylib's immediate batch as quads, so consecutive draws of one texture
+/// share a draw call; world meshes use the lit shader, one call each.
+/// </summary>
+public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
+{
+    private readonly DrawCallCounter counter = new();
+    private readonly Dictionary<int, Texture2D> textures = new();
+    private readonly HashSet<int> flippedTextures = new();
+    private readonly Stack<Rect> scissors = new();
+    private readonly ILogger logger;
+    private readonly int whiteTexture;
+    private bool inView;
+    private RenderTarget? viewTarget;
+
+    /// <summary>Creates the backend on the current GL context.</summary>
+    public RaylibGraphics(ILoggerFactory? loggerFactory = null)
+    {
+        logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Graphics");
+        whiteTexture = (int)Rlgl.GetTextureIdDefault();
+        textures[whiteTexture] = new Texture2D { Id = (uint)whiteTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        InitWorld();
+    }
+
+    /// <inheritdoc />
+    public bool IsHeadless => false;
+
+    /// <inheritdoc />
+    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <inheritdoc />
+    public int DrawCalls => counter.DrawCalls;
+
+    /// <inheritdoc />
+    public FrameStats Current => counter.Snapshot();
+
+    /// <inheritdoc />
+    public FrameStats LastFrame { get; private set; }
+
+    /// <inheritdoc />
+    public void BeginFrame(Color clearColor)
+    {
+        counter.Reset();
+        Raylib.ClearBackground(ToRl(clearColor));
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <inheritdoc />
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        counter.EndRun();
+        LastFrame = counter.Snapshot();
+    }
+
+    /// <inheritdoc />
+    public bool CaptureScreenshot(string path)
+    {
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            counter.EndRun();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            var ok = (bool)Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok) logger.LogError("Screenshot could not be written to {Path}", path);
+            return ok;
+        }
+        catch (IOException ex)
+        {
+            logger.LogError(ex, "Screenshot could not be written to {Path}", path);
+            return false;
+        }
+    }
+
+    /// <inheritdoc />
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        if (rgba.Length != 0 && rgba.Length < width * height * 4) throw new ArgumentException("pixel data too short", nameof(rgba));
+        var buffer = rgba.Length == 0 ? new byte[width * height * 4] : null;
+        fixed (byte* p = rgba.Length == 0 ? buffer : rgba)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            textures[(int)tex.Id] = tex;
+            return new TextureHandle((int)tex.Id, width, height);
+        }
+    }
+
+    /// <inheritdoc />
+    public void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (!textures.TryGetValue(texture.Id, out var tex)) throw new InvalidOperationException("unknown texture");
+        if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > tex.Width || y + height > tex.Height)
+            throw new ArgumentOutOfRangeException(nameof(x), "region outside the texture");
+        if (rgba.Length < width * height * 4) throw new ArgumentException("pixel data too short", nameof(rgba));
+        if (width == 0 || height == 0) return;
+        // Quads already batched with the old pixels must go out first.
+        Flush();
+        fixed (byte* p = rgba) Raylib.UpdateTextureRec(tex, new Rectangle(x, y, width, height), p);
+    }
+
+    /// <inheritdoc />
+    public void DestroyTexture(TextureHandle texture)
+    {
+        if (texture.Id == whiteTexture || !textures.Remove(texture.Id, out var tex)) return;
+        Flush();
+        Raylib.UnloadTexture(tex);
+    }
+
+    /// <inheritdoc />
+    public void FillRect(Rect rect, Color color)
+    {
+        var sink = Begin2D(whiteTexture, color, 1);
+        Shapes2D.Rectangle(ref sink, rect);
+    }
+
+    /// <inheritdoc />
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+        var sink = Begin2D(whiteTexture, color, Shapes2D.RoundedRectQuads(rect, radius));
+        Shapes2D.RoundedRect(ref sink, rect, radius);
+    }
+
+    /// <inheritdoc />
+    public void StrokeRect(Rect rect, float thickness, Color color)
+    {
+        var sink = Begin2D(whiteTexture, color, 4);
+        Shapes2D.Stroke(ref sink, rect, thickness);
+    }
+
+    /// <inheritdoc />
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        var segments = Shapes2D.CircleSegments(radius);
+        var sink = Begin2D(whiteTexture, color, segments / 2);
+        Shapes2D.Fan(ref sink, center, radius, 0f, MathF.PI * 2f, segments);
+    }
+
+    /// <inheritdoc />
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        var sink = Begin2D(whiteTexture, color, 1);
+        Shapes2D.Line(ref sink, from, to, thickness);
+    }
+
+    /// <inheritdoc />
+    public void DrawTexture(TextureHandle texture, Rect source, Rect dest, Color tint) =>
+        DrawTextureRotated(texture, source, dest, 0f, tint);
+
+    /// <inheritdoc />
+    public void DrawTextureRotated(TextureHandle texture, Rect source, Rect dest, float degrees, Color tint)
+    {
+        if (inView) throw new InvalidOperationException("2D drawing inside a world view");
+        if (!textures.TryGetValue(texture.Id, out var tex)) return;
+        if (counter.Quads(texture.Id, BlendMode.Transparent, 1)) Flush2DRunStart();
+        float w = tex.Width, h = tex.Height;
+        float u0 = source.X / w, u1 = source.XMax / w, v0 = source.Y / h, v1 = source.YMax / h;
+        if (flippedTextures.Contains(texture.Id)) { v0 = 1f - v0; v1 = 1f - v1; }
+        var c = dest.Center;
+        var hx = dest.Width * 0.5f;
+        var hy = dest.Height * 0.5f;
+        Vector2 tl = new(-hx, -hy), bl = new(-hx, hy), br = new(hx, hy), tr = new(hx, -hy);
+        if (degrees != 0f)
+        {
+            var rot = Matrix3x2.CreateRotation(degrees * MathUtil.Deg2Rad);
+            tl = Vector2.Transform(tl, rot);
+            bl = Vector2.Transform(bl, rot);
+            br = Vector2.Transform(br, rot);
+            tr = Vector2.Transform(tr, rot);
+        }
+        var col = Color32.From(tint);
+        Rlgl.SetTexture((uint)texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(c.X + tl.X, c.Y + tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(c.X + bl.X, c.Y + bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(c.X + br.X, c.Y + br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(c.X + tr.X, c.Y + tr.Y);
+        Rlgl.End();
+    }
+
+    /// <inheritdoc />
+    public void PushScissor(Rect rect)
+    {
+        var r = scissors.Count > 0 ? scissors.Peek().Intersect(rect) : rect;
+        scissors.Push(r);
+        ApplyScissor();
+    }
+
+    /// <inheritdoc />
+    public void PopScissor()
+    {
+        if (scissors.Count == 0) throw new InvalidOperationException("PopScissor without PushScissor");
+        scissors.Pop();
+        ApplyScissor();
+    }
+
+    private void ApplyScissor()
+    {
+        counter.EndRun();
+        if (scissors.Count == 0)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var r = scissors.Peek();
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    private QuadSink Begin2D(int texture, Color color, int quads)
+    {
+        if (inView) throw new InvalidOperationException("2D drawing inside a world view");
+        if (counter.Quads(texture, BlendMode.Transparent, quads)) Flush2DRunStart();
+        var c = Color32.From(color);
+        Rlgl.SetTexture((uint)texture);
+        return new QuadSink(c);
+    }
+
+    // A new run may follow world drawing or another texture: push out what is batched so state applies in order.
+    private void Flush2DRunStart() => Rlgl.DrawRenderBatchActive();
+
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        counter.EndRun();
+    }
+
+    private static RlColor ToRl(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+
+    private readonly struct QuadSink : Shapes2D.IQuadSink
+    {
+        private readonly Color32 color;
+
+        public QuadSink(Color32 color) => this.color = color;
+
+        public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+        {
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(b.X, b.Y);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(c.X, c.Y);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(d.X, d.Y);
+            Rlgl.End();
+        }
+    }
+
+    /// <summary>Releases the shader, meshes and textures this backend created.</summary>
+    public void Dispose()
+    {
+        DisposeWorld();
+        foreach (var kv in textures)
+        {
+            if (kv.Key != whiteTexture) Raylib.UnloadTexture(kv.Value);
+        }
+        textures.Clear();
+    }
+}
