@@ -18,6 +18,7 @@ public sealed class Scene
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Behaviour> hookScratch = new();
     private readonly ILogger logger;
+    private readonly Dictionary<Type, object> features = new();
 
     /// <summary>Creates an empty scene.</summary>
     public Scene(GameTime? time = null, ILogger? logger = null)
@@ -85,6 +86,19 @@ public sealed class Scene
         if (obj.IsDestroyed) return;
         if (immediate) DestroyNow(obj);
         else if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
+    }
+
+    /// <summary>
+    /// Engine subsystem attached to this scene (physics world, render registry) so that components can reach it
+    /// without statics. Null when none was attached.
+    /// </summary>
+    internal T? GetFeature<T>() where T : class => features.TryGetValue(typeof(T), out var f) ? (T)f : null;
+
+    /// <summary>Attaches (or with null detaches) the scene's subsystem of type <typeparamref name="T"/>.</summary>
+    internal void SetFeature<T>(T? feature) where T : class
+    {
+        if (feature == null) features.Remove(typeof(T));
+        else features[typeof(T)] = feature;
     }
 
     /// <summary>Runs the start hooks owed before this frame's updates.</summary>
