@@ -1,0 +1,38 @@
+using Liyuan.Engine.Core;
+using Microsoft.Extensions.Logging;
+
+namespace Liyuan.Game.Framework;
+
+/// <summary>
+/// What the game reaches of the engine: the host (scene, time, frame and time providers, dispatcher) and the
+/// backends the App chose. Built once by the bootstrap and handed to the launcher before it wakes.
+/// </summary>
+public sealed class GameContext
+{
+    public GameContext(EngineHost host, IConfigTextSource configSource)
+    {
+        Host = host;
+        ConfigSource = configSource;
+    }
+
+    /// <summary>The engine loop.</summary>
+    public EngineHost Host { get; }
+
+    /// <summary>The scene.</summary>
+    public Scene Scene => Host.Scene;
+
+    /// <summary>Where the config tables are read from.</summary>
+    public IConfigTextSource ConfigSource { get; set; }
+
+    /// <summary>Device model name, as the platform reports it (tablet detection).</summary>
+    public string DeviceModel { get; set; } = "";
+
+    /// <summary>Frame rate the game asks of the window; the App applies it.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Whether the game keeps running while the window is in the background; the App applies it.</summary>
+    public bool RunInBackground { get; set; } = true;
+
+    /// <summary>Creates a logger under the host's factory.</summary>
+    public ILogger CreateLogger(string category) => Host.LoggerFactory.CreateLogger(category);
+}

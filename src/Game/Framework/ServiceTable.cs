@@ -1,0 +1,24 @@
+namespace Liyuan.Game.Framework;
+
+/// <summary>
+/// The services in creation order, which is also the order of their OnAwake and OnStart. A service joins the game by
+/// giving its row a factory, keeping its place.
+/// </summary>
+public static class ServiceTable
+{
+    /// <summary>A fresh copy of the game's table.</summary>
+    public static List<ServiceRegistration> CreateDefault() =>
+    [
+        new("AssetServices", null),
+        new("AreaServices", null),
+        new("EnemyServices", null),
+        new("GameServices", null),
+        new("ItemServices", null),
+        new("PetServices", null),
+        new("ShopServices", null),
+        new("SkillServices", null),
+        new("TaskServices", null),
+        new("UserDataServices", null),
+        new(nameof(InputService), static () => new InputService()),
+    ];
+}

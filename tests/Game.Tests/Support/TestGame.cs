@@ -1,0 +1,65 @@
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Time;
+using Liyuan.Game.Framework;
+
+namespace Liyuan.Game.Tests.Support;
+
+/// <summary>A headless host with a test clock, in-memory config tables and recorded logs; clears the process-wide instances.</summary>
+public sealed class TestGame : IDisposable
+{
+    public const string GlobalConfigText = """[{"id":10001,"value":100,"status":false,"dec":""},{"id":11001,"value":60,"status":true,"dec":""}]""";
+    public const string GlobalPropertyText = """[{"id":1,"name":"生命","type":0,"show":1},{"id":2,"name":"攻击","type":0,"show":1},{"id":7,"name":"暴击率","type":1,"show":1}]""";
+
+    public TestGame()
+    {
+        GameLanuncher.ResetStatics();
+        Host = new EngineHost(Clock, Logs);
+        Configs = new MemoryConfigTextSource(Host.Dispatcher)
+            .Set("GlobalConfig", GlobalConfigText)
+            .Set("GlobalPropertyConfig", GlobalPropertyText);
+        Context = new GameContext(Host, Configs);
+    }
+
+    public TestClock Clock { get; } = new();
+
+    public RecordingLoggerFactory Logs { get; } = new();
+
+    public EngineHost Host { get; }
+
+    public MemoryConfigTextSource Configs { get; }
+
+    public GameContext Context { get; }
+
+    public Scene Scene => Host.Scene;
+
+    public GameLanuncher Launcher { get; private set; } = null!;
+
+    /// <summary>Builds and wakes the launcher with an empty service table unless <paramref name="configure"/> sets one.</summary>
+    public GameLanuncher BootLauncher(CallBack<GameLanuncher>? configure = null, CallBack<Scene>? beforeWake = null)
+    {
+        Launcher = GameBootstrap.BuildLauncher(Context, l =>
+        {
+            l.serviceTable = [];
+            configure?.Invoke(l);
+        }, beforeWake);
+        return Launcher;
+    }
+
+    public void Frames(int count, float dt = 1f / 60f) => Host.RunFrames(Clock, count, dt);
+
+    public void Seconds(double seconds, float dt = 1f / 60f) => Host.RunSeconds(Clock, seconds, dt);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/>; returns frames run.</summary>
+    public int RunUntil(Func<bool> done, int maxFrames = 2000, float dt = 1f / 60f)
+    {
+        var n = 0;
+        while (!done() && n < maxFrames)
+        {
+            Frames(1, dt);
+            n++;
+        }
+        return n;
+    }
+
+    public void Dispose() => GameLanuncher.ResetStatics();
+}
