@@ -7,7 +7,7 @@ namespace Liyuan.Engine.Tests.Support;
 /// run one at a time and apart from everything else.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RaylibNativeCollection
+public sealed class RaylibNativeCollection : ICollectionFixture<NullAudioDevice>
 {
     public const string Name = "raylib native";
 }
