@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Liyuan.Server;
@@ -73,6 +74,7 @@ public static class ServerHost
             f.ValueCountLimit = 128;
             f.KeyLengthLimit = 128;
         });
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(store);
         builder.Services.AddHealthChecks().AddCheck<HealthRoutes.StoreCheck>("store", tags: [HealthRoutes.ReadyTag]);

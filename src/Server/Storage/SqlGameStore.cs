@@ -51,8 +51,10 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> PingAsync(CancellationToken ct)
     {
+        // Ready means the database answers with the schema this server expects.
         await using var c = await OpenReadAsync(ct);
-        return Convert.ToInt64(await ScalarAsync(c, null, "SELECT 1", ct)) == 1;
+        var version = await ScalarAsync(c, null, "SELECT MAX(version) FROM schema_version", ct);
+        return version is not null and not DBNull && Convert.ToInt32(version) == SchemaScript.Steps.Length;
     }
 
     public Task<AccountRecord> GetOrCreateGuestAsync(string deviceHash, string newOpenId, string newName, long nowMs, CancellationToken ct) =>
