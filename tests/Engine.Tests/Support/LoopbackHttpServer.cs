@@ -5,15 +5,6 @@ using System.Text;
 
 namespace Liyuan.Engine.Tests.Support;
 
-/// <summary>A request as the loopback server received it.</summary>
-public sealed record ReceivedRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body);
-
-/// <summary>What the loopback server does with a request.</summary>
-public sealed record ServerReply(int Status, string Body, bool Hang = false, bool CloseWithoutReply = false, int DelayMs = 0)
-{
-    public static ServerReply Ok(string body) => new(200, body);
-}
-
 /// <summary>
 /// Minimal HTTP/1.1 server on 127.0.0.1 for client tests: one request per connection, replies chosen by a handler,
 /// able to hang or drop the connection on purpose.

@@ -3,9 +3,6 @@ using Microsoft.Extensions.Logging;
 
 namespace Liyuan.Engine.Tests.Support;
 
-/// <summary>One log line as a test sees it.</summary>
-public sealed record LogEntry(LogLevel Level, string Message, Exception? Exception);
-
 /// <summary>Logger that keeps every line so tests can assert on what was logged.</summary>
 public sealed class RecordingLogger<T> : ILogger<T>
 {
