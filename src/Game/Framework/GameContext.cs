@@ -13,6 +13,7 @@ public sealed class GameContext
     {
         Host = host;
         ConfigSource = configSource;
+        Assets = new CodeTemplates(host.Dispatcher);
     }
 
     /// <summary>The engine loop.</summary>
@@ -23,6 +24,12 @@ public sealed class GameContext
 
     /// <summary>Where the config tables are read from.</summary>
     public IConfigTextSource ConfigSource { get; set; }
+
+    /// <summary>Object templates by asset key (pool copies, panels, the network mask).</summary>
+    public IGameAssets Assets { get; set; }
+
+    /// <summary>The code-built templates, when <see cref="Assets"/> is the built-in registry.</summary>
+    public CodeTemplates? Templates => Assets as CodeTemplates;
 
     /// <summary>Device model name, as the platform reports it (tablet detection).</summary>
     public string DeviceModel { get; set; } = "";

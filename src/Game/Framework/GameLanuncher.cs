@@ -314,6 +314,13 @@ public sealed partial class GameLanuncher : Behaviour
         bootError ??= error.Message;
     }
 
+    /// <summary>A data or content error that keeps the boot from finishing: logged, and the first one shown on screen.</summary>
+    public void ReportBootError(string message)
+    {
+        logger.LogError("{Message}", message);
+        bootError ??= message;
+    }
+
     // ---- application ----
 
     /// <summary>Application to the background (true) or back (false).</summary>
