@@ -3,7 +3,7 @@ using Liyuan.Game.Framework;
 namespace Liyuan.Game.Tests.Support;
 
 /// <summary>Shared record of the hooks fake services and managers saw, in call order.</summary>
-public sealed class CallLog
+internal sealed class CallLog
 {
     public List<string> Calls { get; } = new();
 
@@ -18,7 +18,7 @@ public sealed class CallLog
 }
 
 /// <summary>A service recording its hooks; starts <see cref="Loads"/> loads in Init that the test completes.</summary>
-public abstract class RecordingService : ServiceBase
+internal abstract class RecordingService : ServiceBase
 {
     public CallLog Log { get; init; } = new();
 
@@ -41,14 +41,14 @@ public abstract class RecordingService : ServiceBase
     public override void OnStart() => Log.Add(Short + ".OnStart");
 }
 
-public sealed class FakeServiceA : RecordingService;
+internal sealed class FakeServiceA : RecordingService;
 
-public sealed class FakeServiceB : RecordingService;
+internal sealed class FakeServiceB : RecordingService;
 
-public sealed class FakeServiceC : RecordingService;
+internal sealed class FakeServiceC : RecordingService;
 
 /// <summary>A manager recording its hooks.</summary>
-public abstract class RecordingManager : ManagerBase
+internal abstract class RecordingManager : ManagerBase
 {
     public CallLog Log { get; set; } = new();
 
@@ -71,6 +71,6 @@ public abstract class RecordingManager : ManagerBase
     public override void OnStart() => Log.Add(Short + ".OnStart");
 }
 
-public sealed class FakeManagerX : RecordingManager;
+internal sealed class FakeManagerX : RecordingManager;
 
-public sealed class FakeManagerY : RecordingManager;
+internal sealed class FakeManagerY : RecordingManager;

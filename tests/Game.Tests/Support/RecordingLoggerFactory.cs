@@ -3,9 +3,6 @@ using Microsoft.Extensions.Logging;
 
 namespace Liyuan.Game.Tests.Support;
 
-/// <summary>One log line as a test sees it.</summary>
-public sealed record LogLine(string Category, LogLevel Level, string Message);
-
 /// <summary>Logger factory keeping every line of every category, so tests can assert on what was logged.</summary>
 public sealed class RecordingLoggerFactory : ILoggerFactory
 {
