@@ -133,6 +133,13 @@ public sealed class NullGraphics : IGraphicsDevice
             color, 0, 1);
 
     /// <inheritdoc />
+    public void DrawTriangle(TextureHandle texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) =>
+        Quad2D(DrawKind.Texture,
+            Rect.MinMax(MathF.Min(a.X, MathF.Min(b.X, c.X)), MathF.Min(a.Y, MathF.Min(b.Y, c.Y)),
+                MathF.Max(a.X, MathF.Max(b.X, c.X)), MathF.Max(a.Y, MathF.Max(b.Y, c.Y))),
+            tint, texture.IsValid ? texture.Id : 0, 1);
+
+    /// <inheritdoc />
     public void PushScissor(Rect rect)
     {
         var r = scissors.Count > 0 ? scissors.Peek().Intersect(rect) : rect;

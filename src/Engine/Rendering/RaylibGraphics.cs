@@ -197,6 +197,25 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     }
 
     /// <inheritdoc />
+    public void DrawTriangle(TextureHandle texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint)
+    {
+        if (inView) throw new InvalidOperationException("2D drawing inside a world view");
+        var id = texture.IsValid && textures.ContainsKey(texture.Id) ? texture.Id : whiteTexture;
+        if (counter.Quads(id, BlendMode.Transparent, 1)) Flush2DRunStart();
+        var flip = flippedTextures.Contains(id);
+        var col = Color32.From(tint);
+        // A quad with its last corner repeated stays in the quad batch (no draw-mode switch).
+        Rlgl.SetTexture((uint)id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(uvA.X, flip ? 1f - uvA.Y : uvA.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(uvB.X, flip ? 1f - uvB.Y : uvB.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uvC.X, flip ? 1f - uvC.Y : uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(uvC.X, flip ? 1f - uvC.Y : uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+    }
+
+    /// <inheritdoc />
     public void PushScissor(Rect rect)
     {
         var r = scissors.Count > 0 ? scissors.Peek().Intersect(rect) : rect;

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+
+namespace Liyuan.Engine.Rendering;
+
+/// <summary>
+/// Many small objects of one kind (bullets, coins, sparks) drawn with one draw call: each frame the instances'
+/// vertices are transformed on the CPU into one reused dynamic mesh. Instances come from
+/// <see cref="BatchedMeshRenderer"/> components that name this batch and from <see cref="Add"/> calls made during the
+/// frame (drawn once, then forgotten). Beyond <see cref="Capacity"/> instances the rest are dropped and counted.
+/// </summary>
+public sealed class InstanceBatch
+{
+    private readonly Mesh template;
+    private readonly Mesh mesh;
+    private readonly Matrix4x4[] pending;
+    private readonly Color32[] pendingTint;
+    private int pendingCount;
+    private int instances;
+
+    /// <summary>Creates a batch in a scene for a template mesh and a material.</summary>
+    public InstanceBatch(Scene scene, Mesh template, Material material, int capacity = 256)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(material);
+        if (template.VertexCount == 0) throw new ArgumentException("empty template mesh", nameof(template));
+        var maxByVertices = Mesh.MaxVertices / template.VertexCount;
+        Capacity = Math.Max(1, Math.Min(capacity, maxByVertices));
+        this.template = template;
+        Material = material;
+        var v = template.VertexCount;
+        var ix = template.IndexCount;
+        mesh = Mesh.CreateDynamic(v * Capacity, ix * Capacity);
+        mesh.Name = template.Name + "Batch";
+        // The index pattern never changes: instance k uses the template's indices shifted by k * vertexCount.
+        for (var k = 0; k < Capacity; k++)
+        {
+            for (var i = 0; i < ix; i++) mesh.Indices[k * ix + i] = (ushort)(template.Indices[i] + k * v);
+            for (var i = 0; i < v; i++) mesh.UVs[k * v + i] = template.UVs[i];
+        }
+        pending = new Matrix4x4[Capacity];
+        pendingTint = new Color32[Capacity];
+        RenderRegistry.For(scene).AddBatch(this);
+    }
+
+    /// <summary>Material of every instance.</summary>
+    public Material Material { get; set; }
+
+    /// <summary>Most instances drawn per frame.</summary>
+    public int Capacity { get; }
+
+    /// <summary>Layer used against camera culling masks for instances added with <see cref="Add"/>.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>Instances drawn in the last frame (summed over cameras).</summary>
+    public int LastInstanceCount { get; private set; }
+
+    /// <summary>Instances that did not fit in the last frame.</summary>
+    public int Dropped { get; private set; }
+
+    /// <summary>The shared dynamic mesh (for tests and diagnostics).</summary>
+    public Mesh Mesh => mesh;
+
+    /// <summary>Adds an instance for this frame only.</summary>
+    public void Add(in Matrix4x4 world, Color tint)
+    {
+        if (pendingCount >= Capacity) { Dropped++; return; }
+        pending[pendingCount] = world;
+        pendingTint[pendingCount] = Color32.From(tint);
+        pendingCount++;
+    }
+
+    internal void BeginCamera()
+    {
+        instances = 0;
+    }
+
+    internal void Append(in Matrix4x4 m, Color32 tint)
+    {
+        if (instances >= Capacity) { Dropped++; return; }
+        var v = template.VertexCount;
+        var o = instances * v;
+        var pos = mesh.Positions;
+        var nor = mesh.Normals;
+        var col = mesh.Colors;
+        var tp = template.Positions;
+        var tn = template.Normals;
+        var tc = template.Colors;
+        var white = tint == Color32.White;
+        // PERF: plain loops over arrays, no per-vertex allocation.
+        for (var i = 0; i < v; i++)
+        {
+            pos[o + i] = Vector3.Transform(tp[i], m);
+            var n = Vector3.TransformNormal(tn[i], m);
+            var len = n.LengthSquared();
+            nor[o + i] = len > 1e-12f ? n / MathF.Sqrt(len) : Vector3.UnitY;
+            col[o + i] = white ? tc[i] : tc[i] * tint;
+        }
+        instances++;
+    }
+
+    internal void AppendPending(Camera camera)
+    {
+        if ((camera.CullingMask & (1 << Layer)) == 0) return;
+        for (var i = 0; i < pendingCount; i++) Append(pending[i], pendingTint[i]);
+    }
+
+    internal void Draw(IGraphics3D g)
+    {
+        LastInstanceCount += instances;
+        if (instances == 0) return;
+        mesh.SetCounts(instances * template.VertexCount, instances * template.IndexCount);
+        g.DrawMesh(mesh, Matrix4x4.Identity, Material);
+    }
+
+    internal void BeginFrame()
+    {
+        LastInstanceCount = 0;
+        Dropped = 0;
+    }
+
+    internal void EndFrame() => pendingCount = 0;
+
+    internal float TemplateRadius => template.BoundsRadius + template.BoundsCenter.Length();
+}

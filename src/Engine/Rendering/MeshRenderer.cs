@@ -1,0 +1,33 @@
+using Liyuan.Engine.Core;
+
+namespace Liyuan.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's LocalToWorld; skipped while inactive or disabled.</summary>
+public sealed class MeshRenderer : Component
+{
+    /// <summary>Creates an empty renderer (set <see cref="Mesh"/> and <see cref="Material"/>).</summary>
+    public MeshRenderer() { }
+
+    /// <summary>Creates a renderer for a mesh and material.</summary>
+    public MeshRenderer(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    /// <summary>The mesh; null draws nothing.</summary>
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material (shared by reference).</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Switched-off renderers draw nothing.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>True when it will be drawn this frame.</summary>
+    public bool IsVisible => Enabled && Mesh != null && Material != null && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    internal override void OnAttached() => RenderRegistry.For(Scene).MeshRenderers.Add(this);
+
+    internal override void OnDestroyedInternal() => RenderRegistry.For(Scene).MeshRenderers.Remove(this);
+}

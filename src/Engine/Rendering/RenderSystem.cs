@@ -1,0 +1,282 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+
+namespace Liyuan.Engine.Rendering;
+
+/// <summary>
+/// Draws the world (register at <see cref="EnginePhase.DrawWorld"/>): cameras with targets first, then screen cameras
+/// by depth. Per camera: opaque meshes, instance batches, blended meshes back to front (by render queue first), then
+/// lines, trails and billboards. Objects outside the camera's view or culling mask are skipped.
+/// </summary>
+public sealed class RenderSystem : IEngineSystem
+{
+    private readonly List<Camera> cameraOrder = new();
+    private readonly List<BlendedItem> blended = new();
+    private static readonly BlendedComparer Comparer = new();
+
+    /// <summary>Creates the system over a device.</summary>
+    public RenderSystem(IGraphicsDevice device) => Device = device ?? throw new ArgumentNullException(nameof(device));
+
+    /// <summary>The backend.</summary>
+    public IGraphicsDevice Device { get; }
+
+    /// <summary>The directional light and ambient.</summary>
+    public SceneLighting Lighting { get; set; } = SceneLighting.Default;
+
+    /// <summary>Screen colour behind everything when no camera clears.</summary>
+    public Color ClearColor { get; set; } = new(0.1f, 0.1f, 0.12f);
+
+    /// <summary>Objects skipped last frame because they were out of view.</summary>
+    public int CulledLastFrame { get; private set; }
+
+    /// <inheritdoc />
+    public void Run(EngineHost host)
+    {
+        var reg = RenderRegistry.For(host.Scene);
+        Device.BeginFrame(ClearColor);
+        CulledLastFrame = 0;
+        var now = (float)host.Time.Time;
+        for (var i = 0; i < reg.Trails.Count; i++) reg.Trails[i].Sample(now);
+        for (var i = 0; i < reg.Batches.Count; i++) reg.Batches[i].BeginFrame();
+
+        cameraOrder.Clear();
+        for (var i = 0; i < reg.Cameras.Count; i++)
+        {
+            var c = reg.Cameras[i];
+            if (!c.IsActiveAndEnabled || (c.TargetTexture != null && c.TargetTexture.IsDestroyed)) continue;
+            // Insertion keeps registration order among equals: targets first, then by depth.
+            var at = cameraOrder.Count;
+            while (at > 0 && Before(c, cameraOrder[at - 1])) at--;
+            cameraOrder.Insert(at, c);
+        }
+        var screen = Device.ScreenSize;
+        for (var i = 0; i < cameraOrder.Count; i++)
+        {
+            var cam = cameraOrder[i];
+            if (cam.TargetTexture == null) cam.SetScreenSize((int)screen.X, (int)screen.Y);
+            Device.BeginView(cam.GetView(), cam.TargetTexture);
+            Device.SetLighting(Lighting);
+            DrawCamera(reg, cam);
+            Device.EndView();
+        }
+        for (var i = 0; i < reg.Batches.Count; i++) reg.Batches[i].EndFrame();
+    }
+
+    private static bool Before(Camera a, Camera b)
+    {
+        var at = a.TargetTexture != null;
+        var bt = b.TargetTexture != null;
+        if (at != bt) return at;
+        return a.Depth < b.Depth;
+    }
+
+    private void DrawCamera(RenderRegistry reg, Camera cam)
+    {
+        var g = Device;
+        var mask = cam.CullingMask;
+        var camPos = cam.Transform.Position;
+        var camForward = cam.Transform.Forward;
+        blended.Clear();
+
+        var renderers = reg.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var m = r.Transform.LocalToWorld;
+            var mesh = r.Mesh!;
+            var center = Vector3.Transform(mesh.BoundsCenter, m);
+            if (!cam.SphereInView(center, mesh.BoundsRadius * MaxScale(m)))
+            {
+                CulledLastFrame++;
+                continue;
+            }
+            var mat = r.Material!;
+            if (mat.IsTransparent || mat.RenderQueue != 2000)
+            {
+                blended.Add(new BlendedItem(r, null, mat.RenderQueue, Vector3.Dot(center - camPos, camForward)));
+                continue;
+            }
+            g.DrawMesh(mesh, m, mat);
+        }
+
+        var batches = reg.Batches;
+        for (var b = 0; b < batches.Count; b++) batches[b].BeginCamera();
+        var members = reg.BatchedRenderers;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var r = members[i];
+            if (!r.IsVisible || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var m = r.Transform.LocalToWorld;
+            var batch = r.Batch!;
+            if (!cam.SphereInView(m.Translation, batch.TemplateRadius * MaxScale(m)))
+            {
+                CulledLastFrame++;
+                continue;
+            }
+            batch.Append(m, Color32.From(r.Tint));
+        }
+        for (var b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            batch.AppendPending(cam);
+            if (batch.Material.IsTransparent) blended.Add(new BlendedItem(null, batch, batch.Material.RenderQueue, 0f));
+            else batch.Draw(g);
+        }
+
+        blended.Sort(Comparer);
+        for (var i = 0; i < blended.Count; i++)
+        {
+            var item = blended[i];
+            if (item.Batch != null) item.Batch.Draw(g);
+            else g.DrawMesh(item.Renderer!.Mesh!, item.Renderer.Transform.LocalToWorld, item.Renderer.Material!);
+        }
+        blended.Clear();
+
+        DrawLines(reg, cam);
+        DrawTrails(reg, cam);
+        DrawBillboards(reg, cam);
+    }
+
+    private void DrawLines(RenderRegistry reg, Camera cam)
+    {
+        var camPos = cam.Transform.Position;
+        var lines = reg.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (!l.IsVisible || (cam.CullingMask & (1 << l.GameObject.Layer)) == 0) continue;
+            var n = l.PositionCount;
+            var segments = l.Loop ? n : n - 1;
+            var total = (float)segments;
+            for (var s = 0; s < segments; s++)
+            {
+                var a = l.WorldPoint(s);
+                var b = l.WorldPoint((s + 1) % n);
+                var t0 = s / total;
+                var t1 = (s + 1) / total;
+                Ribbon(camPos, a, b,
+                    MathUtil.Lerp(l.StartWidth, l.EndWidth, t0), MathUtil.Lerp(l.StartWidth, l.EndWidth, t1),
+                    Color32.From(Color.Lerp(l.StartColor, l.EndColor, t0)), Color32.From(Color.Lerp(l.StartColor, l.EndColor, t1)),
+                    t0, t1, l.Texture, l.Blend);
+            }
+        }
+    }
+
+    private void DrawTrails(RenderRegistry reg, Camera cam)
+    {
+        var camPos = cam.Transform.Position;
+        var trails = reg.Trails;
+        for (var i = 0; i < trails.Count; i++)
+        {
+            var tr = trails[i];
+            if (tr.IsDestroyed || !tr.GameObject.ActiveInHierarchy || tr.PointCount < 2) continue;
+            if ((cam.CullingMask & (1 << tr.GameObject.Layer)) == 0) continue;
+            var last = tr.PointCount - 1;
+            for (var k = 0; k < last; k++)
+            {
+                var a = tr.Point(k, out _);
+                var b = tr.Point(k + 1, out _);
+                var t0 = k / (float)last;
+                var t1 = (k + 1) / (float)last;
+                Ribbon(camPos, a, b,
+                    MathUtil.Lerp(tr.StartWidth, tr.EndWidth, t0), MathUtil.Lerp(tr.StartWidth, tr.EndWidth, t1),
+                    Color32.From(Color.Lerp(tr.StartColor, tr.EndColor, t0)), Color32.From(Color.Lerp(tr.StartColor, tr.EndColor, t1)),
+                    t0, t1, default, tr.Blend);
+            }
+        }
+    }
+
+    private void Ribbon(Vector3 camPos, Vector3 a, Vector3 b, float wa, float wb, Color32 ca, Color32 cb, float u0, float u1,
+        TextureHandle texture, BlendMode blend)
+    {
+        var dir = b - a;
+        if (dir.LengthSquared() < 1e-10f) return;
+        var toCam = camPos - (a + b) * 0.5f;
+        var side = Vector3.Cross(dir, toCam);
+        if (side.LengthSquared() < 1e-10f) side = Vector3.Cross(dir, Vector3.UnitY);
+        if (side.LengthSquared() < 1e-10f) return;
+        side = Vector3.Normalize(side);
+        var sa = side * (wa * 0.5f);
+        var sb = side * (wb * 0.5f);
+        Device.DrawQuad3D(texture, blend,
+            new QuadVertex(a + sa, new Vector2(u0, 0), ca),
+            new QuadVertex(a - sa, new Vector2(u0, 1), ca),
+            new QuadVertex(b - sb, new Vector2(u1, 1), cb),
+            new QuadVertex(b + sb, new Vector2(u1, 0), cb));
+    }
+
+    private void DrawBillboards(RenderRegistry reg, Camera cam)
+    {
+        var list = reg.Billboards;
+        var camRot = cam.Transform.Rotation;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var bb = list[i];
+            if (!bb.IsVisible || (cam.CullingMask & (1 << bb.GameObject.Layer)) == 0) continue;
+            var center = bb.Transform.Position + bb.Offset;
+            var size = bb.Size;
+            if (!cam.SphereInView(center, MathF.Max(size.X, size.Y)))
+            {
+                CulledLastFrame++;
+                continue;
+            }
+            var rot = bb.FaceCamera ? camRot : bb.Rotation;
+            var right = Vector3.Transform(Vector3.UnitX, rot);
+            var up = Vector3.Transform(Vector3.UnitY, rot);
+            var back = -Vector3.Transform(Vector3.UnitZ, rot);
+            if (bb.IsBar)
+            {
+                Quad(center, right, up, size, Vector2.Zero, Vector2.One, Color32.From(bb.Color), default, bb.Blend);
+                var fill = Math.Clamp(bb.Fill, 0f, 1f);
+                if (fill <= 0f) continue;
+                var inner = new Vector2(MathF.Max(0f, size.X - 2 * bb.BarBorder), MathF.Max(0f, size.Y - 2 * bb.BarBorder));
+                var fillSize = new Vector2(inner.X * fill, inner.Y);
+                // Left-aligned fill, nudged toward the viewer so it never fights the background for depth.
+                var fillCenter = center - right * ((inner.X - fillSize.X) * 0.5f) + back * 0.01f;
+                Quad(fillCenter, right, up, fillSize, Vector2.Zero, Vector2.One, Color32.From(bb.FillColor), default, bb.Blend);
+                continue;
+            }
+            Vector2 uv0 = Vector2.Zero, uv1 = Vector2.One;
+            var tex = bb.Texture;
+            if (tex.IsValid && bb.Source.Width > 0 && bb.Source.Height > 0 && tex.Width > 0 && tex.Height > 0)
+            {
+                uv0 = new Vector2(bb.Source.X / tex.Width, bb.Source.Y / tex.Height);
+                uv1 = new Vector2(bb.Source.XMax / tex.Width, bb.Source.YMax / tex.Height);
+            }
+            Quad(center, right, up, size, uv0, uv1, Color32.From(bb.Color), tex, bb.Blend);
+        }
+    }
+
+    private void Quad(Vector3 c, Vector3 right, Vector3 up, Vector2 size, Vector2 uv0, Vector2 uv1, Color32 color,
+        TextureHandle tex, BlendMode blend)
+    {
+        var r = right * (size.X * 0.5f);
+        var u = up * (size.Y * 0.5f);
+        Device.DrawQuad3D(tex, blend,
+            new QuadVertex(c - r + u, new Vector2(uv0.X, uv0.Y), color),
+            new QuadVertex(c - r - u, new Vector2(uv0.X, uv1.Y), color),
+            new QuadVertex(c + r - u, new Vector2(uv1.X, uv1.Y), color),
+            new QuadVertex(c + r + u, new Vector2(uv1.X, uv0.Y), color));
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private readonly record struct BlendedItem(MeshRenderer? Renderer, InstanceBatch? Batch, int Queue, float Depth);
+
+    private sealed class BlendedComparer : IComparer<BlendedItem>
+    {
+        public int Compare(BlendedItem a, BlendedItem b)
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            // Farther first so nearer blended things land on top.
+            return b.Depth.CompareTo(a.Depth);
+        }
+    }
+}
