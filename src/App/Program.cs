@@ -1,6 +1,71 @@
+using System.CommandLine;
+using Liyuan.Engine.Storage;
+using Microsoft.Extensions.Configuration;
+
 namespace Liyuan.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (null graphics, audio and input)." };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit 0. Headless runs then step a fixed 1/60 s per frame as fast as possible." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE (plus FILE.json with what is where). Needs a window: headless runs write no image." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves, settings and logs under DIR instead of the XDG folders." };
+        var size = new Option<string?>("--size") { Description = "Window size WxH (default 1280x720)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)." };
+        var backend = new Option<string?>("--backend") { Description = "Backend server URL (default: the in-process server)." };
+        var benchFrames = new Option<int?>("--bench-frames") { Description = "Frame probe: run the scene N frames after a warm-up and print timing, allocation and draw-call figures." };
+        var benchScene = new Option<string?>("--bench-scene") { Description = "Scene the frame probe runs (default demo)." };
+        var root = new RootCommand("砾原守望")
+        {
+            headless, frames, screenshot, dataDir, size, fullscreen, backend, benchFrames, benchScene,
+        };
+        root.SetAction(parse =>
+        {
+            // Command-line values override environment variables, which override appsettings.json.
+            var cli = new Dictionary<string, string?>();
+            void Put<T>(Option<T> o, string key)
+            {
+                if (parse.GetResult(o) is { Implicit: false }) cli[key] = Convert.ToString(parse.GetValue(o), System.Globalization.CultureInfo.InvariantCulture);
+            }
+            Put(headless, "Headless");
+            Put(frames, "Frames");
+            Put(screenshot, "Screenshot");
+            Put(dataDir, "DataDir");
+            Put(size, "Size");
+            Put(fullscreen, "Fullscreen");
+            Put(backend, "Backend");
+            Put(benchFrames, "BenchFrames");
+            Put(benchScene, "BenchScene");
+            var config = new ConfigurationBuilder()
+                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+                .AddEnvironmentVariables("LIYUAN_")
+                .AddInMemoryCollection(cli)
+                .Build();
+            AppSettings settings;
+            try
+            {
+                settings = AppSettings.From(config);
+            }
+            catch (FormatException ex)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return 2;
+            }
+            var paths = DataPaths.Resolve("liyuan", settings.DataDir);
+            paths.EnsureCreated();
+            using var loggerFactory = AppLogging.Create(paths.LogsDirectory);
+            try
+            {
+                return new GameRunner(settings, paths, loggerFactory).Run();
+            }
+            catch (Exception ex)
+            {
+                Microsoft.Extensions.Logging.LoggerExtensions.LogCritical(loggerFactory.CreateLogger("App"), ex, "The game stopped on an error");
+                return 1;
+            }
+        });
+        return root.Parse(args).Invoke();
+    }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Liyuan.Engine.Core;
 
 namespace Liyuan.Engine.Rendering;
@@ -9,11 +8,15 @@ namespace Liyuan.Engine.Rendering;
 /// </summary>
 public sealed class RenderRegistry
 {
-    // One registry per scene without the scene having to know about rendering; dies with its scene.
-    private static readonly ConditionalWeakTable<Scene, RenderRegistry> Registries = new();
-
-    /// <summary>The registry of a scene (created on first use).</summary>
-    public static RenderRegistry For(Scene scene) => Registries.GetValue(scene, _ => new RenderRegistry());
+    /// <summary>The registry of a scene (created on first use and kept as the scene's render feature).</summary>
+    public static RenderRegistry For(Scene scene)
+    {
+        var r = scene.GetFeature<RenderRegistry>();
+        if (r != null) return r;
+        r = new RenderRegistry();
+        scene.SetFeature(r);
+        return r;
+    }
 
     internal readonly List<Camera> Cameras = new();
     internal readonly List<MeshRenderer> MeshRenderers = new();

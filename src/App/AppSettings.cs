@@ -1,0 +1,85 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace Liyuan.App;
+
+/// <summary>
+/// Settings of one run, merged from appsettings.json next to the executable, LIYUAN_* environment variables and the
+/// command line (later sources win).
+/// </summary>
+internal sealed record AppSettings
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? Backend { get; init; }
+    public int? BenchFrames { get; init; }
+    public string BenchScene { get; init; } = "demo";
+    public string Scene { get; init; } = "demo";
+
+    /// <summary>Builds the settings from the layered configuration; throws <see cref="FormatException"/> on bad values.</summary>
+    public static AppSettings From(IConfiguration c)
+    {
+        var s = new AppSettings
+        {
+            Headless = Bool(c, "Headless"),
+            Frames = PositiveInt(c, "Frames"),
+            Screenshot = Text(c, "Screenshot"),
+            DataDir = Text(c, "DataDir"),
+            Fullscreen = Bool(c, "Fullscreen"),
+            Backend = Text(c, "Backend"),
+            BenchFrames = PositiveInt(c, "BenchFrames"),
+            BenchScene = Text(c, "BenchScene") ?? "demo",
+            Scene = Text(c, "Scene") ?? "demo",
+        };
+        var size = Text(c, "Size");
+        if (size != null)
+        {
+            var (w, h) = ParseSize(size);
+            s = s with { Width = w, Height = h };
+        }
+        return s;
+    }
+
+    /// <summary>Parses "WxH" (each 64..16384).</summary>
+    public static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            return (w, h);
+        }
+        throw new FormatException($"size must be WIDTHxHEIGHT, each 64..16384: {text}");
+    }
+
+    private static string? Text(IConfiguration c, string key)
+    {
+        var v = c[key];
+        return string.IsNullOrWhiteSpace(v) ? null : v.Trim();
+    }
+
+    private static bool Bool(IConfiguration c, string key)
+    {
+        var v = Text(c, key);
+        if (v == null) return false;
+        if (bool.TryParse(v, out var b)) return b;
+        if (v == "1") return true;
+        if (v == "0") return false;
+        throw new FormatException($"{key} must be true or false: {v}");
+    }
+
+    private static int? PositiveInt(IConfiguration c, string key)
+    {
+        var v = Text(c, key);
+        if (v == null) return null;
+        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        throw new FormatException($"{key} must be a positive whole number: {v}");
+    }
+}

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Rendering;
+
+namespace Liyuan.App;
+
+/// <summary>
+/// Measures a running scene: simulation time per frame (frame start to the end of late update), the whole engine frame
+/// (simulation plus draw submission), bytes allocated on the main thread, gen-0 collections and draw calls; in a window
+/// also the full frame interval (with presenting and the frame-rate wait) as frame-time percentiles and fps.
+/// </summary>
+internal sealed class FrameProbe : IEngineSystem
+{
+    private readonly int warmup;
+    private readonly int frames;
+    private readonly IGraphicsDevice device;
+    private readonly double[] simulationMs;
+    private readonly double[] frameWorkMs;
+    private readonly double[] intervalMs;
+    private readonly long[] allocated;
+    private readonly int[] drawCalls;
+    private long frameStart;
+    private long simulationEnd;
+    private long allocStart;
+    private long lastPresent;
+    private int seen;
+    private int gen0Start;
+    private int gen0End;
+
+    public FrameProbe(IGraphicsDevice device, int warmup, int frames)
+    {
+        this.device = device;
+        this.warmup = warmup;
+        this.frames = frames;
+        simulationMs = new double[frames];
+        frameWorkMs = new double[frames];
+        intervalMs = new double[frames];
+        allocated = new long[frames];
+        drawCalls = new int[frames];
+    }
+
+    /// <summary>Frames the loop must run in all.</summary>
+    public int TotalFrames => warmup + frames;
+
+    /// <summary>True once every measured frame is in.</summary>
+    public bool Done => seen >= TotalFrames;
+
+    /// <summary>Hooks the probe into a host: frame start event and a marker after late update.</summary>
+    public void Attach(EngineHost host)
+    {
+        host.FrameBegin += _ =>
+        {
+            allocStart = GC.GetAllocatedBytesForCurrentThread();
+            frameStart = Stopwatch.GetTimestamp();
+            if (seen == warmup) gen0Start = GC.CollectionCount(0);
+        };
+        host.AddSystem(EnginePhase.PostLate, this);
+    }
+
+    /// <summary>Marks the end of simulation (registered last at PostLate).</summary>
+    public void Run(EngineHost host) => simulationEnd = Stopwatch.GetTimestamp();
+
+    /// <summary>Called by the loop after the engine frame (and, in a window, after presenting).</summary>
+    public void AfterFrame(bool presented)
+    {
+        var end = Stopwatch.GetTimestamp();
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        var i = seen - warmup;
+        if (i >= 0 && i < frames)
+        {
+            simulationMs[i] = Ms(simulationEnd - frameStart);
+            frameWorkMs[i] = Ms(end - frameStart);
+            allocated[i] = alloc;
+            drawCalls[i] = device.LastFrame.DrawCalls;
+            intervalMs[i] = presented && lastPresent != 0 ? Ms(end - lastPresent) : double.NaN;
+            if (i == frames - 1) gen0End = GC.CollectionCount(0);
+        }
+        lastPresent = end;
+        seen++;
+    }
+
+    public string Report(string scene, bool windowed)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine(inv, $"frame probe: scene={scene} mode={(windowed ? "window" : "headless")} warmup={warmup} frames={frames}");
+        sb.AppendLine(inv, $"simulation ms/frame: median {Percentile(simulationMs, 50):F3} p99 {Percentile(simulationMs, 99):F3}");
+        sb.AppendLine(inv, $"engine frame ms (simulation + draw submission): median {Percentile(frameWorkMs, 50):F3} p99 {Percentile(frameWorkMs, 99):F3}");
+        var a = new double[frames];
+        for (var i = 0; i < frames; i++) a[i] = allocated[i];
+        sb.AppendLine(inv, $"allocated bytes/frame: median {Percentile(a, 50):F0} mean {Mean(a):F1} max {Max(a):F0}");
+        sb.AppendLine(inv, $"gen0 collections: {gen0End - gen0Start}");
+        var d = new double[frames];
+        for (var i = 0; i < frames; i++) d[i] = drawCalls[i];
+        sb.AppendLine(inv, $"draw calls/frame: median {Percentile(d, 50):F0} max {Max(d):F0}");
+        if (windowed)
+        {
+            var med = Percentile(intervalMs, 50);
+            var p99 = Percentile(intervalMs, 99);
+            sb.AppendLine(inv, $"frame time ms: median {med:F2} p99 {p99:F2}; fps median {1000.0 / med:F1}, 1st percentile {1000.0 / p99:F1}");
+        }
+        return sb.ToString();
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    internal static double Percentile(double[] values, double p)
+    {
+        var list = new List<double>(values.Length);
+        foreach (var v in values) if (!double.IsNaN(v)) list.Add(v);
+        if (list.Count == 0) return double.NaN;
+        list.Sort();
+        var rank = (int)Math.Ceiling(p / 100.0 * list.Count) - 1;
+        return list[Math.Clamp(rank, 0, list.Count - 1)];
+    }
+
+    private static double Mean(double[] v)
+    {
+        double s = 0;
+        foreach (var x in v) s += x;
+        return v.Length == 0 ? 0 : s / v.Length;
+    }
+
+    private static double Max(double[] v)
+    {
+        double m = 0;
+        foreach (var x in v) m = Math.Max(m, x);
+        return m;
+    }
+}

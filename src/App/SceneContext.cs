@@ -1,0 +1,25 @@
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Input;
+using Liyuan.Engine.Rendering;
+using Liyuan.Engine.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Liyuan.App;
+
+/// <summary>What a scene builder gets to set up its scene.</summary>
+internal sealed class SceneContext
+{
+    public required EngineHost Host { get; init; }
+    public required IGraphicsDevice Graphics { get; init; }
+    public required InputSystem Input { get; init; }
+    public required RenderSystem Renderer { get; init; }
+    public required ILoggerFactory LoggerFactory { get; init; }
+    public required DataPaths Paths { get; init; }
+    public required AppSettings Settings { get; init; }
+
+    /// <summary>The window (null headless); its FocusChanged event is where audio pauses and resumes.</summary>
+    public GameWindow? Window { get; init; }
+
+    /// <summary>Set by the scene: extra facts written next to a screenshot (what is where on screen).</summary>
+    public Func<IReadOnlyDictionary<string, object?>>? ScreenshotFacts { get; set; }
+}
