@@ -17,6 +17,7 @@ public sealed class InstanceBatch
     private readonly Color32[] pendingTint;
     private int pendingCount;
     private int instances;
+    private int pendingDropped;
 
     /// <summary>Creates a batch in a scene for a template mesh and a material.</summary>
     public InstanceBatch(Scene scene, Mesh template, Material material, int capacity = 256)
@@ -64,7 +65,7 @@ public sealed class InstanceBatch
     /// <summary>Adds an instance for this frame only.</summary>
     public void Add(in Matrix4x4 world, Color tint)
     {
-        if (pendingCount >= Capacity) { Dropped++; return; }
+        if (pendingCount >= Capacity) { pendingDropped++; return; }
         pending[pendingCount] = world;
         pendingTint[pendingCount] = Color32.From(tint);
         pendingCount++;
@@ -116,10 +117,14 @@ public sealed class InstanceBatch
     internal void BeginFrame()
     {
         LastInstanceCount = 0;
-        Dropped = 0;
+        Dropped = pendingDropped;
     }
 
-    internal void EndFrame() => pendingCount = 0;
+    internal void EndFrame()
+    {
+        pendingCount = 0;
+        pendingDropped = 0;
+    }
 
     internal float TemplateRadius => template.BoundsRadius + template.BoundsCenter.Length();
 }

@@ -181,9 +181,14 @@ public sealed class NullGraphics : IGraphicsDevice
     {
         if (!inView) throw new InvalidOperationException("DrawMesh outside BeginView/EndView");
         if (mesh.IndexCount == 0) return;
-        if (mesh.BackendData is not int uploaded || uploaded != mesh.Version)
+        if (mesh.BackendData is not UploadedMesh uploaded)
         {
-            mesh.BackendData = mesh.Version;
+            uploaded = new UploadedMesh { Version = mesh.Version - 1 };
+            mesh.BackendData = uploaded;
+        }
+        if (uploaded.Version != mesh.Version)
+        {
+            uploaded.Version = mesh.Version;
             MeshUploads++;
         }
         counter.Mesh(mesh.TriangleCount);
@@ -214,6 +219,11 @@ public sealed class NullGraphics : IGraphicsDevice
         if (target.IsDestroyed) return;
         target.IsDestroyed = true;
         DestroyTexture(target.Texture);
+    }
+
+    private sealed class UploadedMesh
+    {
+        public int Version;
     }
 
     private void Quad2D(DrawKind kind, Rect rect, Color color, int textureId, int quads, Rect source = default)

@@ -12,7 +12,6 @@ public sealed class RenderSystem : IEngineSystem
 {
     private readonly List<Camera> cameraOrder = new();
     private readonly List<BlendedItem> blended = new();
-    private static readonly BlendedComparer Comparer = new();
 
     /// <summary>Creates the system over a device.</summary>
     public RenderSystem(IGraphicsDevice device) => Device = device ?? throw new ArgumentNullException(nameof(device));
@@ -124,7 +123,7 @@ public sealed class RenderSystem : IEngineSystem
             else batch.Draw(g);
         }
 
-        blended.Sort(Comparer);
+        SortBlended();
         for (var i = 0; i < blended.Count; i++)
         {
             var item = blended[i];
@@ -133,19 +132,23 @@ public sealed class RenderSystem : IEngineSystem
         }
         blended.Clear();
 
-        DrawLines(reg, cam);
-        DrawTrails(reg, cam);
-        DrawBillboards(reg, cam);
+        // Alpha-blended quads first, additive ones after: each group is one run of the batch.
+        DrawLines(reg, cam, additive: false);
+        DrawTrails(reg, cam, additive: false);
+        DrawBillboards(reg, cam, additive: false);
+        DrawLines(reg, cam, additive: true);
+        DrawTrails(reg, cam, additive: true);
+        DrawBillboards(reg, cam, additive: true);
     }
 
-    private void DrawLines(RenderRegistry reg, Camera cam)
+    private void DrawLines(RenderRegistry reg, Camera cam, bool additive)
     {
         var camPos = cam.Transform.Position;
         var lines = reg.Lines;
         for (var i = 0; i < lines.Count; i++)
         {
             var l = lines[i];
-            if (!l.IsVisible || (cam.CullingMask & (1 << l.GameObject.Layer)) == 0) continue;
+            if (!l.IsVisible || (l.Blend == BlendMode.Additive) != additive || (cam.CullingMask & (1 << l.GameObject.Layer)) == 0) continue;
             var n = l.PositionCount;
             var segments = l.Loop ? n : n - 1;
             var total = (float)segments;
@@ -163,14 +166,14 @@ public sealed class RenderSystem : IEngineSystem
         }
     }
 
-    private void DrawTrails(RenderRegistry reg, Camera cam)
+    private void DrawTrails(RenderRegistry reg, Camera cam, bool additive)
     {
         var camPos = cam.Transform.Position;
         var trails = reg.Trails;
         for (var i = 0; i < trails.Count; i++)
         {
             var tr = trails[i];
-            if (tr.IsDestroyed || !tr.GameObject.ActiveInHierarchy || tr.PointCount < 2) continue;
+            if (tr.IsDestroyed || !tr.GameObject.ActiveInHierarchy || tr.PointCount < 2 || (tr.Blend == BlendMode.Additive) != additive) continue;
             if ((cam.CullingMask & (1 << tr.GameObject.Layer)) == 0) continue;
             var last = tr.PointCount - 1;
             for (var k = 0; k < last; k++)
@@ -206,14 +209,14 @@ public sealed class RenderSystem : IEngineSystem
             new QuadVertex(b + sb, new Vector2(u1, 0), cb));
     }
 
-    private void DrawBillboards(RenderRegistry reg, Camera cam)
+    private void DrawBillboards(RenderRegistry reg, Camera cam, bool additive)
     {
         var list = reg.Billboards;
         var camRot = cam.Transform.Rotation;
         for (var i = 0; i < list.Count; i++)
         {
             var bb = list[i];
-            if (!bb.IsVisible || (cam.CullingMask & (1 << bb.GameObject.Layer)) == 0) continue;
+            if (!bb.IsVisible || (bb.Blend == BlendMode.Additive) != additive || (cam.CullingMask & (1 << bb.GameObject.Layer)) == 0) continue;
             var center = bb.Transform.Position + bb.Offset;
             var size = bb.Size;
             if (!cam.SphereInView(center, MathF.Max(size.X, size.Y)))
@@ -270,13 +273,27 @@ public sealed class RenderSystem : IEngineSystem
 
     private readonly record struct BlendedItem(MeshRenderer? Renderer, InstanceBatch? Batch, int Queue, float Depth);
 
-    private sealed class BlendedComparer : IComparer<BlendedItem>
+    // PERF: insertion sort in place; List.Sort with a comparer allocates a delegate per call, and the list is
+    // nearly sorted from frame to frame anyway.
+    private void SortBlended()
     {
-        public int Compare(BlendedItem a, BlendedItem b)
+        for (var i = 1; i < blended.Count; i++)
         {
-            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            // Farther first so nearer blended things land on top.
-            return b.Depth.CompareTo(a.Depth);
+            var item = blended[i];
+            var j = i - 1;
+            while (j >= 0 && After(blended[j], item))
+            {
+                blended[j + 1] = blended[j];
+                j--;
+            }
+            blended[j + 1] = item;
         }
+    }
+
+    private static bool After(in BlendedItem a, in BlendedItem b)
+    {
+        if (a.Queue != b.Queue) return a.Queue > b.Queue;
+        // Farther first so nearer blended things land on top.
+        return a.Depth < b.Depth;
     }
 }

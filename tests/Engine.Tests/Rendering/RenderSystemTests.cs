@@ -1,0 +1,229 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Rendering;
+using Liyuan.Engine.Time;
+using Xunit;
+
+namespace Liyuan.Engine.Tests.Rendering;
+
+public class RenderSystemTests
+{
+    private sealed class Rig
+    {
+        public readonly TestClock Clock = new();
+        public readonly EngineHost Host;
+        public readonly NullGraphics Graphics = new() { Recording = true };
+        public readonly Camera Camera;
+
+        public Rig()
+        {
+            Host = new EngineHost(Clock);
+            Host.AddSystem(EnginePhase.DrawWorld, new RenderSystem(Graphics));
+            Host.AddSystem(EnginePhase.DrawUI, new WorldOverlaySystem(Graphics));
+            Host.AddSystem(EnginePhase.EndFrame, new FrameEndSystem(Graphics));
+            var cam = Host.Scene.CreateObject("Cam");
+            cam.Tag = Camera.MainCameraTag;
+            cam.Transform.Position = new Vector3(0, 10, -10);
+            cam.Transform.Rotation = MathUtil.Euler(45, 0, 0);
+            Camera = cam.AddComponent(new Camera());
+        }
+
+        public MeshRenderer Add(string name, Vector3 pos, Material mat, Mesh? mesh = null)
+        {
+            var o = Host.Scene.CreateObject(name);
+            o.Transform.Position = pos;
+            var m = mesh ?? new MeshBuilder().AddBox(Vector3.One, Matrix4x4.Identity, Color.White).Build(name);
+            return o.AddComponent(new MeshRenderer(m, mat));
+        }
+
+        public void Frame() => Host.RunFrames(Clock, 1);
+
+        public List<string> MeshNames()
+        {
+            var names = new List<string>();
+            foreach (var r in Graphics.Records) if (r.Kind == DrawKind.Mesh) names.Add(r.Name!);
+            return names;
+        }
+    }
+
+    [Fact]
+    public void InactiveDisabledCulledAndMaskedOutRenderersAreNotDrawn()
+    {
+        var rig = new Rig();
+        var mat = new Material();
+        rig.Add("Visible", Vector3.Zero, mat);
+        rig.Add("Inactive", Vector3.Zero, mat).GameObject.SetActive(false);
+        rig.Add("Disabled", Vector3.Zero, mat).Enabled = false;
+        rig.Add("Behind", new Vector3(0, 10, -40), mat);
+        rig.Add("OtherLayer", Vector3.Zero, mat).GameObject.Layer = 11;
+        rig.Camera.CullingMask = ~(1 << 11);
+        var destroyed = rig.Add("Destroyed", Vector3.Zero, mat);
+        rig.Host.Scene.Destroy(destroyed.GameObject, immediate: true);
+        rig.Frame();
+        Assert.Equal(new[] { "Visible" }, rig.MeshNames());
+    }
+
+    [Fact]
+    public void BlendedMeshesComeAfterOpaqueOnesFarthestFirstAndByQueue()
+    {
+        var rig = new Rig();
+        var glass = new Material { Blend = BlendMode.Transparent };
+        rig.Add("NearGlass", new Vector3(0, 0, -2), glass);
+        rig.Add("FarGlass", new Vector3(0, 0, 6), glass);
+        rig.Add("Solid", new Vector3(0, 0, 3), new Material());
+        rig.Add("Shadow", new Vector3(0, 0, -3), Material.ShadowBlob());
+        rig.Frame();
+        Assert.Equal(new[] { "Solid", "Shadow", "FarGlass", "NearGlass" }, rig.MeshNames());
+    }
+
+    [Fact]
+    public void ManyBatchedObjectsCostOneDrawCall()
+    {
+        var rig = new Rig();
+        var coin = new MeshBuilder().AddCylinder(0.3f, 0.1f, Matrix4x4.Identity, Color.Yellow, 10).Build("Coin");
+        var batch = new InstanceBatch(rig.Host.Scene, coin, new Material(), 64);
+        for (var i = 0; i < 50; i++)
+        {
+            var o = rig.Host.Scene.CreateObject("c" + i);
+            o.Transform.Position = new Vector3(i % 10 - 5, 0, i / 10);
+            o.AddComponent(new BatchedMeshRenderer(batch));
+        }
+        batch.Add(Matrix4x4.CreateTranslation(1, 0, 1), Color.White);
+        rig.Frame();
+        Assert.Equal(1, rig.Graphics.LastFrame.MeshDraws);
+        Assert.Equal(51, batch.LastInstanceCount);
+        Assert.Equal(51 * coin.TriangleCount, rig.Graphics.LastFrame.Triangles);
+        // The instance vertices sit where the objects are.
+        var p = batch.Mesh.Positions[coin.VertexCount * 7];
+        Assert.Equal(coin.Positions[0] + new Vector3(7 % 10 - 5, 0, 0), p);
+        // Frame-only instances are gone next frame.
+        rig.Frame();
+        Assert.Equal(50, batch.LastInstanceCount);
+    }
+
+    [Fact]
+    public void BatchOverCapacityDropsTheRestAndCountsThem()
+    {
+        var rig = new Rig();
+        var batch = new InstanceBatch(rig.Host.Scene, new MeshBuilder().AddBox(Vector3.One, Matrix4x4.Identity, Color.White).Build(), new Material(), 4);
+        for (var i = 0; i < 6; i++) batch.Add(Matrix4x4.Identity, Color.White);
+        rig.Frame();
+        Assert.Equal(4, batch.LastInstanceCount);
+        Assert.Equal(2, batch.Dropped);
+    }
+
+    [Fact]
+    public void RenderTargetCamerasDrawBeforeTheScreenAndOnlyTheirLayers()
+    {
+        var rig = new Rig();
+        var mat = new Material();
+        rig.Add("World", Vector3.Zero, mat);
+        var previewObj = rig.Add("Preview", new Vector3(100, 0, 100), mat).GameObject;
+        previewObj.Layer = 11;
+        rig.Camera.CullingMask = ~(1 << 11);
+        var pc = rig.Host.Scene.CreateObject("PreviewCam");
+        pc.Transform.Position = new Vector3(100, 1, 96);
+        pc.AddComponent(new Camera { CullingMask = 1 << 11, TargetTexture = rig.Graphics.CreateRenderTarget(64, 64), Depth = 10 });
+        rig.Frame();
+        Assert.Equal(new[] { "Preview", "World" }, rig.MeshNames());
+        Assert.Equal(2, rig.Graphics.LastFrame.Cameras);
+        Assert.Same(rig.Camera, Camera.FindMain(rig.Host.Scene));
+    }
+
+    [Fact]
+    public void LinesTrailsAndBarsShareOneCallPerBlendMode()
+    {
+        var rig = new Rig();
+        var line = rig.Host.Scene.CreateObject("Line").AddComponent(new LineRenderer());
+        line.SetPositions(new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(1, 0, 1) });
+        var bar = rig.Host.Scene.CreateObject("Bar").AddComponent(new Billboard { IsBar = true, Fill = 0.5f });
+        var mover = rig.Host.Scene.CreateObject("Mover");
+        var trail = mover.AddComponent(new TrailRenderer { Time = 1f, MinVertexDistance = 0.01f });
+        for (var i = 0; i < 5; i++)
+        {
+            mover.Transform.Position = new Vector3(i * 0.5f, 0, 0);
+            rig.Frame();
+        }
+        Assert.Equal(5, trail.PointCount);
+        // 2 line segments + 2 bar quads + 4 trail segments, all transparent and untextured: one call.
+        Assert.Equal(8, rig.Graphics.LastFrame.ImmediateQuads);
+        Assert.Equal(1, rig.Graphics.LastFrame.DrawCalls);
+        trail.Blend = BlendMode.Additive;
+        rig.Frame();
+        Assert.Equal(2, rig.Graphics.LastFrame.DrawCalls);
+        trail.Clear();
+        Assert.Equal(0, trail.PointCount);
+        bar.Fill = 0f;
+        line.Enabled = false;
+        rig.Frame();
+        Assert.Equal(1, rig.Graphics.LastFrame.ImmediateQuads);
+    }
+
+    [Fact]
+    public void TrailPointsAgeOut()
+    {
+        var rig = new Rig();
+        var mover = rig.Host.Scene.CreateObject("Mover");
+        var trail = mover.AddComponent(new TrailRenderer { Time = 0.1f, MinVertexDistance = 0.01f });
+        for (var i = 0; i < 3; i++)
+        {
+            mover.Transform.Position = new Vector3(i, 0, 0);
+            rig.Frame();
+        }
+        Assert.Equal(3, trail.PointCount);
+        rig.Host.RunFrames(rig.Clock, 12);
+        Assert.Equal(1, trail.PointCount);
+    }
+
+    [Fact]
+    public void OverlaysGetTheProjectedPointAndAreSkippedBehindTheCamera()
+    {
+        var rig = new Rig();
+        Vector2? seen = null;
+        var front = rig.Host.Scene.CreateObject("Front");
+        front.AddComponent(new WorldOverlay((g, p, ppu) => seen = p));
+        var behind = rig.Host.Scene.CreateObject("Behind");
+        behind.Transform.Position = new Vector3(0, 20, -30);
+        var calledBehind = false;
+        var o = behind.AddComponent(new WorldOverlay((g, p, ppu) => calledBehind = true));
+        rig.Frame();
+        Assert.NotNull(seen);
+        var expected = rig.Camera.WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal(expected.X, seen!.Value.X, 3);
+        Assert.Equal(640f, seen.Value.X, 2);
+        Assert.Equal(360f, seen.Value.Y, 2);
+        Assert.False(calledBehind);
+        Assert.False(o.IsOnScreen);
+    }
+
+    private static long BareHostAllocation()
+    {
+        var clock = new TestClock();
+        var host = new EngineHost(clock);
+        host.RunFrames(clock, 10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(clock, 20);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void SteadyFramesAllocateNothingBeyondTheBareLoop()
+    {
+        var bare = BareHostAllocation();
+        var rig = new Rig();
+        rig.Graphics.Recording = false;
+        var glass = new Material { Blend = BlendMode.Transparent };
+        for (var i = 0; i < 10; i++) rig.Add("b" + i, new Vector3(i - 5, 0, i % 3), i % 2 == 0 ? glass : new Material());
+        var batch = new InstanceBatch(rig.Host.Scene, new MeshBuilder().AddBox(Vector3.One, Matrix4x4.Identity, Color.White).Build(), new Material(), 32);
+        for (var i = 0; i < 20; i++) rig.Host.Scene.CreateObject("c" + i).AddComponent(new BatchedMeshRenderer(batch));
+        var line = rig.Host.Scene.CreateObject("Line").AddComponent(new LineRenderer());
+        line.SetPositions(new[] { Vector3.Zero, Vector3.UnitX });
+        rig.Host.Scene.CreateObject("Bar").AddComponent(new Billboard { IsBar = true });
+        rig.Host.Scene.CreateObject("Trail").AddComponent(new TrailRenderer());
+        rig.Host.Scene.CreateObject("Overlay").AddComponent(new WorldOverlay((g, p, s) => { }));
+        rig.Host.RunFrames(rig.Clock, 10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.RunFrames(rig.Clock, 20);
+        Assert.Equal(bare, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
