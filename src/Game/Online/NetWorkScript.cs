@@ -4,6 +4,7 @@ using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using R3;
 
 namespace Liyuan.Game.Online;
 
@@ -19,9 +20,19 @@ public partial class NetWorkScript : Behaviour
     /// <summary>The last text known to be on the server for each module; "" when the server has none.</summary>
     public readonly Dictionary<DataModuleType, string> allNetDataJsonDic = new();
 
-    private DateTime serverTime;
-    private DateTime serverToDay = DateTime.MinValue;
+    // Until the login sets the server clock, the device clock in UTC+8 stands in for it, and the last upload is
+    // taken as now, so time-away rules see no time away rather than centuries.
+    private DateTime serverTime = DateTime.SpecifyKind(DateTime.UtcNow.AddHours(8), DateTimeKind.Unspecified);
+    private DateTime serverToDay;
     private DateTime dataUpdateTime;
+    private readonly Subject<bool> netDaysChange = new();
+
+    /// <summary>Creates the client with its clock at the device's time in UTC+8.</summary>
+    public NetWorkScript()
+    {
+        serverToDay = serverTime.Date;
+        dataUpdateTime = serverTime;
+    }
 
     /// <summary>The device's key-value store; modules are read from it when the server has no copy.</summary>
     public IKeyValueStore? LocalStore { get; set; }
@@ -37,6 +48,9 @@ public partial class NetWorkScript : Behaviour
 
     /// <summary>Time of the last upload of the modules.</summary>
     public DateTime DataUpdateTime => dataUpdateTime;
+
+    /// <summary>Day changes of the server clock, for the daily rules.</summary>
+    public Observable<bool> SubDaysChanged() => netDaysChange;
 
     /// <summary>Sets the server clock (login reply, world-time refresh, tests) and the day with it.</summary>
     public void SetServerTime(DateTime time)
