@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Liyuan.Engine.Storage;
-using Microsoft.Extensions.Configuration;
 
 namespace Liyuan.App;
 
@@ -38,11 +37,7 @@ public static class Program
             Put(backend, "Backend");
             Put(benchFrames, "BenchFrames");
             Put(benchScene, "BenchScene");
-            var config = new ConfigurationBuilder()
-                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-                .AddEnvironmentVariables("LIYUAN_")
-                .AddInMemoryCollection(cli)
-                .Build();
+            var config = AppConfiguration.Build(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), AppConfiguration.EnvironmentPrefix, cli);
             AppSettings settings;
             try
             {

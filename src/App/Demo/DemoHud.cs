@@ -17,6 +17,12 @@ internal sealed class DemoHud : IEngineSystem
     private readonly InstanceBatch coins;
     private Rect panel;
     private Rect previewRect;
+    private Rect labelRect;
+    private readonly DemoLabel? title;
+
+    /// <summary>The Chinese text of the panel title.</summary>
+    public const string TitleText = "砾原守望 角色预览";
+    private static readonly Color TitleColor = Color.FromHex("#FFE7A8");
 
     public DemoHud(SceneContext ctx, DemoPlayer player, RenderTarget preview, Camera camera, InstanceBatch coins)
     {
@@ -25,6 +31,8 @@ internal sealed class DemoHud : IEngineSystem
         this.preview = preview;
         this.camera = camera;
         this.coins = coins;
+        if (!ctx.Graphics.IsHeadless)
+            title = DemoLabel.Create(ctx.Graphics, Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf"), TitleText, 24);
     }
 
     public void Run(EngineHost host)
@@ -38,6 +46,11 @@ internal sealed class DemoHud : IEngineSystem
         g.DrawTexture(preview.Texture, new Rect(0, 0, preview.Width, preview.Height), previewRect, Color.White);
         g.StrokeRect(previewRect, 2, DemoPalette.PanelEdge);
         g.FillRect(new Rect(panel.X + 16, panel.Y + 40, 200, 2), DemoPalette.PanelEdge);
+        if (title != null)
+        {
+            labelRect = new Rect(panel.X + 16, panel.Y + 10, title.Width, title.Height);
+            title.Draw(g, labelRect.Position, TitleColor);
+        }
 
         if (player.DragOrigin is { } o)
         {
@@ -60,6 +73,12 @@ internal sealed class DemoHud : IEngineSystem
             ["panel"] = new[] { panel.X, panel.Y, panel.Width, panel.Height },
             ["preview"] = new[] { previewRect.X, previewRect.Y, previewRect.Width, previewRect.Height },
             ["coinsDrawn"] = coins.LastInstanceCount,
+            ["label"] = title == null ? null : new Dictionary<string, object?>
+            {
+                ["text"] = TitleText,
+                ["rect"] = new[] { labelRect.X, labelRect.Y, labelRect.Width, labelRect.Height },
+                ["color"] = TitleColor.ToHexRgb(),
+            },
         };
     }
 }

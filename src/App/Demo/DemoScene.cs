@@ -66,7 +66,7 @@ internal static class DemoScene
         scene.CreateObject("Shadow", player.Transform).AddComponent(new MeshRenderer(shadowMesh, shadowMat));
         var barObj = scene.CreateObject("HPBar", player.Transform);
         barObj.Transform.LocalPosition = new Vector3(0, 2.8f, 0);
-        var bar = barObj.AddComponent(new Billboard { IsBar = true, Size = new Vector2(1.6f, 0.22f), Color = new Color(0.1f, 0.1f, 0.12f, 0.85f) });
+        var bar = barObj.AddComponent(new Billboard { IsBar = true, Size = new Vector2(2f, 0.3f), Color = new Color(0.1f, 0.1f, 0.12f, 0.85f) });
         barObj.AddComponent(new HealthPulse { Bar = bar });
         var ring = scene.CreateObject("Range", player.Transform).AddComponent(new LineRenderer
         {
@@ -161,8 +161,8 @@ internal static class DemoScene
         var target = ctx.Graphics.CreateRenderTarget(200, 260);
         var previewCam = scene.CreateObject("PreviewCamera", previewRoot.Transform);
         previewCam.Layer = PreviewLayer;
-        previewCam.Transform.LocalPosition = new Vector3(0, 1.3f, -4.2f);
-        previewCam.Transform.LocalRotation = MathUtil.Euler(8, 0, 0);
+        previewCam.Transform.LocalPosition = new Vector3(0, 1.25f, -5.6f);
+        previewCam.Transform.LocalRotation = MathUtil.Euler(4, 0, 0);
         previewCam.AddComponent(new Camera
         {
             FieldOfView = 35f, CullingMask = 1 << PreviewLayer, TargetTexture = target, BackgroundColor = Color.FromHex("#2B3445"),

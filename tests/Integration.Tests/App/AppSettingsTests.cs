@@ -1,0 +1,87 @@
+using Liyuan.App;
+using Xunit;
+
+namespace Liyuan.Integration.Tests.App;
+
+public sealed class AppSettingsTests : IDisposable
+{
+    private readonly string prefix = "LIYUANTEST_" + Guid.NewGuid().ToString("N")[..8] + "_";
+    private readonly string json = Path.Combine(Path.GetTempPath(), "liyuan-settings-" + Guid.NewGuid().ToString("N") + ".json");
+    private readonly List<string> envKeys = new();
+
+    public void Dispose()
+    {
+        foreach (var k in envKeys) Environment.SetEnvironmentVariable(k, null);
+        File.Delete(json);
+    }
+
+    private void Env(string key, string value)
+    {
+        envKeys.Add(prefix + key);
+        Environment.SetEnvironmentVariable(prefix + key, value);
+    }
+
+    private AppSettings Load(Dictionary<string, string?>? cli = null) =>
+        AppSettings.From(AppConfiguration.Build(json, prefix, cli ?? new Dictionary<string, string?>()));
+
+    [Fact]
+    public void CommandLineBeatsEnvironmentWhichBeatsTheJsonFile()
+    {
+        File.WriteAllText(json, """{ "Size": "1000x700", "Backend": "http://json", "Fullscreen": false, "BenchScene": "fromjson" }""");
+        Env("Backend", "http://env");
+        Env("Fullscreen", "true");
+        var s = Load();
+        Assert.Equal((1000, 700), (s.Width, s.Height));
+        Assert.Equal("http://env", s.Backend);
+        Assert.True(s.Fullscreen);
+        Assert.Equal("fromjson", s.BenchScene);
+        s = Load(new() { ["Backend"] = "http://cli", ["Size"] = "800x600" });
+        Assert.Equal("http://cli", s.Backend);
+        Assert.Equal((800, 600), (s.Width, s.Height));
+    }
+
+    [Fact]
+    public void DefaultsWithoutAnySource()
+    {
+        var s = Load();
+        Assert.Equal((1280, 720), (s.Width, s.Height));
+        Assert.False(s.Headless);
+        Assert.Null(s.Frames);
+        Assert.Equal("demo", s.BenchScene);
+    }
+
+    [Theory]
+    [InlineData("1920x1080", 1920, 1080)]
+    [InlineData(" 640X360 ", 640, 360)]
+    public void SizesParse(string text, int w, int h) => Assert.Equal((w, h), AppSettings.ParseSize(text));
+
+    [Theory]
+    [InlineData("1920")]
+    [InlineData("0x0")]
+    [InlineData("-5x100")]
+    [InlineData("99999x100")]
+    [InlineData("axb")]
+    [InlineData("100x100x3")]
+    public void BadSizesAreRefused(string text) => Assert.Throws<FormatException>(() => AppSettings.ParseSize(text));
+
+    [Theory]
+    [InlineData("Frames", "0")]
+    [InlineData("Frames", "ten")]
+    [InlineData("BenchFrames", "-3")]
+    [InlineData("Headless", "maybe")]
+    public void BadValuesAreRefused(string key, string value)
+    {
+        Env(key, value);
+        Assert.Throws<FormatException>(() => Load());
+    }
+
+    [Fact]
+    public void PercentilesUseTheNearestRankAndIgnoreMissingValues()
+    {
+        var v = new[] { 5.0, 1.0, double.NaN, 3.0, 2.0, 4.0 };
+        Assert.Equal(3.0, FrameProbe.Percentile(v, 50));
+        Assert.Equal(5.0, FrameProbe.Percentile(v, 99));
+        Assert.Equal(1.0, FrameProbe.Percentile(v, 1));
+        Assert.True(double.IsNaN(FrameProbe.Percentile(new[] { double.NaN }, 50)));
+    }
+}

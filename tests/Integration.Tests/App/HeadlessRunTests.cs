@@ -1,0 +1,73 @@
+using System.Text.Json;
+using Liyuan.Integration.Tests.Window;
+using Xunit;
+
+namespace Liyuan.Integration.Tests.App;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "liyuan-headless-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void HeadlessFramesRunEndsCleanlyAndLogsIntoTheDataDir()
+    {
+        var shot = Path.Combine(dir, "shot.png");
+        var (code, output) = HeadlessProcess.Run(["--headless", "--frames", "30", "--screenshot", shot, "--data-dir", dir]);
+        Assert.True(code == 0, output);
+        Assert.False(File.Exists(shot));
+        using var facts = JsonDocument.Parse(File.ReadAllText(shot + ".json"));
+        Assert.False(facts.RootElement.GetProperty("screenshot").GetBoolean());
+        Assert.True(facts.RootElement.GetProperty("headless").GetBoolean());
+        var logs = Directory.GetFiles(Path.Combine(dir, "logs"), "liyuan-*.log");
+        Assert.Single(logs);
+        Assert.Contains("Headless run ended after 30 frames", File.ReadAllText(logs[0]));
+    }
+
+    [Fact]
+    public void FrameProbePrintsItsFiguresHeadless()
+    {
+        var (code, output) = HeadlessProcess.Run(["--headless", "--bench-frames", "60", "--data-dir", dir]);
+        Assert.True(code == 0, output);
+        Assert.Contains("frame probe: scene=demo mode=headless", output);
+        Assert.Matches(@"simulation ms/frame: median \d+\.\d+ p99 \d+\.\d+", output);
+        Assert.Matches(@"allocated bytes/frame: median \d+", output);
+        Assert.Matches(@"draw calls/frame: median \d+ max \d+", output);
+    }
+
+    [Theory]
+    [InlineData("--size", "12x")]
+    [InlineData("--bench-scene", "nosuchscene")]
+    public void BadOptionsExitWithTwo(string option, string value)
+    {
+        var args = new List<string> { "--headless", "--frames", "1", "--data-dir", dir, option, value };
+        if (option == "--bench-scene") args.AddRange(["--bench-frames", "1"]);
+        var (code, output) = HeadlessProcess.Run(args);
+        Assert.True(code == 2, $"exit {code}: {output}");
+    }
+}
+
+internal static class HeadlessProcess
+{
+    public static (int, string) Run(IEnumerable<string> args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new System.Diagnostics.ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(WindowRun.AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("headless run did not end");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
