@@ -310,6 +310,7 @@ public sealed class GameServices : ServiceBase
     /// attack against defense, a critical draw, the damage bonus clamped to [0.5, 1.5], flat extra damage, the
     /// skill multiplier, at least 1, rounded up.
     /// </summary>
+    // PERF: runs on every hit; dictionary reads and float arithmetic only, intermediate values in fields.
     public long DamageCompute(PropertyConfig config_A, PropertyConfig config_B, out bool isCrit)
     {
         var a = config_A.propertyDic;

@@ -174,6 +174,7 @@ public sealed class ItemServices : ServiceBase
     public DropConfig GetDrop(int dropID) => RollDrop(dropID, random.NextSingle() * 100f);
 
     /// <summary>The roll of <see cref="GetDrop"/> with a given draw <paramref name="r"/> from [0, 100].</summary>
+    // PERF: rolled for every kill; walks the outcome array without allocating.
     internal DropConfig RollDrop(int dropID, float r)
     {
         if (!dropConfigDic.TryGetValue(dropID, out var table))

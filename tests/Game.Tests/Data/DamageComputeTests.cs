@@ -64,4 +64,16 @@ public sealed class DamageComputeTests : IDisposable
 
         Assert.InRange(crits, min, max);
     }
+
+    [Fact]
+    public void AHitAllocatesNothing()
+    {
+        var attacker = Block(100, stats: (7, 50));
+        var defender = Block(defense: 20);
+        var services = game.Games;
+        services.DamageCompute(attacker, defender, out _);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) services.DamageCompute(attacker, defender, out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -159,4 +159,13 @@ public sealed class ItemServicesTests : IDisposable
         var error = Assert.ThrowsAny<Exception>(() => game = DataGame.Boot(tables: tables));
         Assert.Contains(message, error.Message);
     }
+
+    [Fact]
+    public void ARollAllocatesNothing()
+    {
+        Items.GetDrop(30001);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) Items.GetDrop(30001);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
