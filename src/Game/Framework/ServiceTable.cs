@@ -10,7 +10,7 @@ public static class ServiceTable
     public static List<ServiceRegistration> CreateDefault() =>
     [
         new("AssetServices", null),
-        new("AreaServices", null),
+        new("AreaServices", static () => new World.AreaServices()),
         new("EnemyServices", null),
         new("GameServices", null),
         new("ItemServices", null),

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Physics;
+using Liyuan.Engine.Rendering;
+using Liyuan.Game.Framework;
+
+namespace Liyuan.Game.Content.World;
+
+/// <summary>
+/// The play scene's world: the area boxes under the area root in area order, the walls, the healing pool, the start
+/// and home points, the main camera at the world tilt, and the templates the managers load by key (the map pieces
+/// "Map_0".., the tutorial door "GuideDoor" and the fogs "mist_NN").
+/// </summary>
+public static class WorldScene
+{
+    public const string RootName = "World";
+    public const string MapRootName = "MapRoot";
+    public const string AreaRootName = "AreaRoot";
+    public const string GuideDoorKey = "GuideDoor";
+
+    /// <summary>Distance of the camera from the point it looks at.</summary>
+    public const float CameraDistance = 26f;
+
+    /// <summary>The tilt of the camera and of every world label.</summary>
+    public static readonly Vector3 CameraEuler = new(45f, -15f, 0f);
+
+    /// <summary>Asset keys of the map pieces; entry 0 is the main map.</summary>
+    public static List<string> MapAssetNames()
+    {
+        var names = new List<string>(WorldLayout.PieceCount);
+        for (var i = 0; i < WorldLayout.PieceCount; i++) names.Add(WorldLayout.PieceName(i));
+        return names;
+    }
+
+    /// <summary>Registers the world's templates with the code-built asset registry.</summary>
+    public static void RegisterTemplates(Scene scene, CodeTemplates templates)
+    {
+        for (var i = 0; i < WorldLayout.PieceCount; i++)
+        {
+            var piece = i;
+            templates.Register(WorldLayout.PieceName(piece), parent => MapPieceBuilder.Build(scene, piece, parent));
+        }
+        templates.Register(GuideDoorKey, parent => BuildGuideDoor(scene, parent));
+        for (var area = 1; area < WorldLayout.AreaCount; area++)
+        {
+            var a = area;
+            templates.Register(FogKey(a), parent => BuildFog(scene, a, parent));
+        }
+    }
+
+    /// <summary>Asset key of the fog over an area.</summary>
+    public static string FogKey(int area) => "mist_" + area.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Builds the fixed world under a new root "World" and returns it.</summary>
+    public static GameObject Build(Scene scene)
+    {
+        var root = scene.CreateObject(RootName);
+        scene.CreateObject(MapRootName, root.Transform);
+        var areaRoot = scene.CreateObject(AreaRootName, root.Transform);
+        for (var a = 0; a < WorldLayout.AreaCount; a++)
+        {
+            var box = scene.CreateObject("Area_" + a, areaRoot.Transform);
+            box.Transform.Position = WorldLayout.AreaCenter(a);
+            box.AddComponent(new BoxCollider { Size = WorldLayout.AreaBoxSize, IsTrigger = true });
+        }
+        BuildWalls(scene, root.Transform);
+        BuildPool(scene, root.Transform);
+        var start = scene.CreateObject("StartPosition", root.Transform);
+        start.Transform.Position = WorldLayout.StartPosition;
+        var home = scene.CreateObject("HomePosition", root.Transform);
+        home.Transform.Position = WorldLayout.HomePosition;
+        return root;
+    }
+
+    /// <summary>The main camera looking at the world origin from the tilt; following keeps this offset.</summary>
+    public static Camera BuildMainCamera(Scene scene)
+    {
+        var rotation = MathUtil.Euler(CameraEuler.X, CameraEuler.Y, CameraEuler.Z);
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Rotation = rotation;
+        cam.Transform.Position = -Vector3.Transform(Vector3.UnitZ, rotation) * CameraDistance;
+        return cam.AddComponent(new Camera { FieldOfView = 40f, BackgroundColor = PieceLook.For(0).Sky, FarClip = 300f });
+    }
+
+    private static void BuildWalls(Scene scene, Transform parent)
+    {
+        var wallRoot = scene.CreateObject("Walls", parent);
+        var b = new MeshBuilder();
+        var walls = WorldLayout.Walls();
+        var stone = Color.FromHex("#8D8778");
+        var top = Color.FromHex("#B3AC9A");
+        for (var i = 0; i < walls.Count; i++)
+        {
+            var (center, size) = walls[i];
+            var w = scene.CreateObject("Wall_" + i, wallRoot.Transform);
+            w.Tag = "Wall";
+            w.Transform.Position = center;
+            w.AddComponent(new BoxCollider { Size = size });
+            b.AddBox(size, Matrix4x4.CreateTranslation(center), stone);
+            b.AddBox(new Vector3(size.X + 0.2f, 0.3f, size.Z + 0.2f), Matrix4x4.CreateTranslation(center + new Vector3(0, size.Y * 0.5f, 0)), top);
+        }
+        wallRoot.AddComponent(new MeshRenderer(b.Build("Walls"), Material.Opaque("Walls", Color.White)));
+    }
+
+    private static void BuildPool(Scene scene, Transform parent)
+    {
+        var pool = scene.CreateObject("HPPool", parent);
+        pool.Tag = "HPPool";
+        pool.Transform.Position = WorldLayout.PoolPosition;
+        pool.AddComponent(new SphereCollider { Radius = WorldLayout.PoolRadius, IsTrigger = true });
+        var b = new MeshBuilder()
+            .AddTorus(WorldLayout.PoolRadius, 0.35f, Matrix4x4.CreateTranslation(0, 0.2f, 0), Color.FromHex("#D8D0BE"), 32, 8)
+            .AddDisc(WorldLayout.PoolRadius, Matrix4x4.CreateTranslation(0, 0.08f, 0), Color.FromHex("#7FE0C9"), 32)
+            .AddSphere(0.35f, Matrix4x4.CreateTranslation(0, 0.9f, 0), Color.FromHex("#F06C7A"), 10, 6)
+            .AddBox(new Vector3(0.18f, 0.6f, 0.18f), Matrix4x4.CreateTranslation(0, 1.45f, 0), Color.FromHex("#F06C7A"))
+            .AddBox(new Vector3(0.6f, 0.18f, 0.18f), Matrix4x4.CreateTranslation(0, 1.45f, 0), Color.FromHex("#F06C7A"));
+        pool.AddComponent(new MeshRenderer(b.Build("HPPool"), new Material("HPPool", Color.White) { Emissive = new Color(0.05f, 0.15f, 0.12f) }));
+    }
+
+    private static GameObject BuildGuideDoor(Scene scene, Transform? parent)
+    {
+        var door = parent != null ? new GameObject(GuideDoorKey, parent) : scene.CreateObject(GuideDoorKey);
+        door.Tag = "Wall";
+        door.Transform.Position = WorldLayout.OpeningBetween(0, 1);
+        var size = new Vector3(WorldLayout.OpeningWidth, WorldLayout.WallHeight, 1f);
+        door.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, size.Y * 0.5f, 0) });
+        var b = new MeshBuilder();
+        var wood = Color.FromHex("#9A6A3E");
+        var red = Color.FromHex("#C8443B");
+        for (var s = -1; s <= 1; s += 2)
+            b.AddBox(new Vector3(0.8f, 3.6f, 0.8f), Matrix4x4.CreateTranslation(s * (size.X * 0.5f - 0.4f), 1.8f, 0), red);
+        for (var k = 0; k < 3; k++)
+            b.AddBox(new Vector3(size.X - 1.6f, 0.35f, 0.3f), Matrix4x4.CreateTranslation(0, 0.6f + k * 0.9f, 0), wood);
+        b.AddBox(new Vector3(size.X + 0.6f, 0.4f, 1f), Matrix4x4.CreateTranslation(0, 3.7f, 0), red);
+        door.AddComponent(new MeshRenderer(b.Build(GuideDoorKey), Material.Opaque(GuideDoorKey, Color.White)));
+        return door;
+    }
+
+    // A fog over a locked area: a white veil that blocks walking in, with its unlock point on the open side.
+    private static GameObject BuildFog(Scene scene, int area, Transform? parent)
+    {
+        var key = FogKey(area);
+        var fog = parent != null ? new GameObject(key, parent) : scene.CreateObject(key);
+        fog.Transform.Position = WorldLayout.AreaCenter(area);
+        var size = new Vector3(WorldLayout.CellSize, 4f, WorldLayout.CellSize);
+        fog.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, 2f, 0) });
+        var b = new MeshBuilder().AddBox(size, Matrix4x4.CreateTranslation(0, 2f, 0), Color.White);
+        fog.AddComponent(new MeshRenderer(b.Build(key), new Material(key, new Color(0.95f, 0.96f, 1f, 0.7f), BlendMode.Transparent) { Lit = false }));
+        var unlock = new GameObject("UnlockPosition", fog.Transform);
+        var open = WorldLayout.OpeningBetween(area - 1, area);
+        var inward = Vector3.Normalize(WorldLayout.AreaCenter(area - 1) - open);
+        unlock.Transform.Position = open + inward * 3f;
+        return fog;
+    }
+}
