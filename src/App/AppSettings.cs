@@ -20,6 +20,7 @@ internal sealed record AppSettings
     public int? BenchFrames { get; init; }
     public string BenchScene { get; init; } = "demo";
     public string Scene { get; init; } = "demo";
+    public bool Msaa { get; init; }
 
     /// <summary>Builds the settings from the layered configuration; throws <see cref="FormatException"/> on bad values.</summary>
     public static AppSettings From(IConfiguration c)
@@ -35,6 +36,7 @@ internal sealed record AppSettings
             BenchFrames = PositiveInt(c, "BenchFrames"),
             BenchScene = Text(c, "BenchScene") ?? "demo",
             Scene = Text(c, "Scene") ?? "demo",
+            Msaa = Bool(c, "Msaa"),
         };
         var size = Text(c, "Size");
         if (size != null)

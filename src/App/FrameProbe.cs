@@ -57,7 +57,16 @@ internal sealed class FrameProbe : IEngineSystem
             if (seen == warmup) gen0Start = GC.CollectionCount(0);
         };
         host.AddSystem(EnginePhase.PostLate, this);
+        host.AddSystem(EnginePhase.EndFrame, new EndMarker(this));
     }
+
+    // Registered after the frame-end system, so it stamps the end of draw submission.
+    private sealed class EndMarker(FrameProbe probe) : IEngineSystem
+    {
+        public void Run(EngineHost host) => probe.engineEnd = Stopwatch.GetTimestamp();
+    }
+
+    private long engineEnd;
 
     /// <summary>Marks the end of simulation (registered last at PostLate).</summary>
     public void Run(EngineHost host) => simulationEnd = Stopwatch.GetTimestamp();
@@ -71,7 +80,7 @@ internal sealed class FrameProbe : IEngineSystem
         if (i >= 0 && i < frames)
         {
             simulationMs[i] = Ms(simulationEnd - frameStart);
-            frameWorkMs[i] = Ms(end - frameStart);
+            frameWorkMs[i] = Ms(engineEnd - frameStart);
             allocated[i] = alloc;
             drawCalls[i] = device.LastFrame.DrawCalls;
             intervalMs[i] = presented && lastPresent != 0 ? Ms(end - lastPresent) : double.NaN;

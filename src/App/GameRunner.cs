@@ -89,7 +89,7 @@ internal sealed class GameRunner
     {
         using var trace = new RaylibTraceLog(loggerFactory.CreateLogger("raylib"));
         trace.Install();
-        using var window = new GameWindow(settings.Width, settings.Height, "砾原守望", settings.Fullscreen, msaa: true, loggerFactory);
+        using var window = new GameWindow(settings.Width, settings.Height, "砾原守望", settings.Fullscreen, msaa: settings.Msaa, loggerFactory);
         using var graphics = new RaylibGraphics(loggerFactory);
         var input = new InputSystem(new RaylibInputBackend());
         var host = new EngineHost(new StopwatchClock(), loggerFactory);

@@ -20,6 +20,10 @@ public sealed unsafe partial class RaylibGraphics
     private sealed class GpuMesh
     {
         public Raylib_cs.Mesh Mesh;
+        // PERF: dynamic meshes alternate between two buffer sets, so rewriting this frame's vertices never waits
+        // for the (software) rasteriser to finish reading last frame's.
+        public Raylib_cs.Mesh Spare;
+        public bool HasSpare;
         public int Version = -1;
         public int VertexCapacity;
         public int IndexCapacity;
@@ -266,6 +270,20 @@ public sealed unsafe partial class RaylibGraphics
         else
         {
             // PERF: dynamic meshes keep their buffers and only the used part is sent.
+            if (!g.HasSpare)
+            {
+                var spare = new Raylib_cs.Mesh(vcap, icap / 3);
+                spare.AllocVertices();
+                spare.AllocNormals();
+                spare.AllocTexCoords();
+                spare.AllocColors();
+                spare.AllocIndices();
+                CopyArrays(mesh, ref spare);
+                Raylib.UploadMesh(ref spare, true);
+                g.Spare = spare;
+                g.HasSpare = true;
+            }
+            (g.Mesh, g.Spare) = (g.Spare, g.Mesh);
             var rm = g.Mesh;
             CopyArrays(mesh, ref rm);
             var n = mesh.VertexCount;
@@ -289,7 +307,12 @@ public sealed unsafe partial class RaylibGraphics
         mesh.Indices.AsSpan(0, mesh.IndexCount).CopyTo(rm.IndicesAs<ushort>());
     }
 
-    private static void UnloadGpu(GpuMesh g) => Raylib.UnloadMesh(g.Mesh);
+    private static void UnloadGpu(GpuMesh g)
+    {
+        Raylib.UnloadMesh(g.Mesh);
+        if (g.HasSpare) Raylib.UnloadMesh(g.Spare);
+        g.HasSpare = false;
+    }
 
     private void SetFloat(int loc, float v)
     {
