@@ -45,7 +45,8 @@ public interface IGraphics2D
 
     /// <summary>
     /// Triangle with per-corner texture coordinates (normalised 0..1, v down), tinted; an invalid
-    /// <paramref name="texture"/> draws it solid in <paramref name="tint"/>. The UI uses it for radial fills.
+    /// <paramref name="texture"/> draws it solid in <paramref name="tint"/>. Corners come counter-clockwise as seen on screen
+    /// (the order raylib keeps when culling). The UI uses it for radial fills.
     /// Batched with the quads of the same texture. The default does nothing, so backends that cannot draw it still build.
     /// </summary>
     void DrawTriangle(TextureHandle texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) { }

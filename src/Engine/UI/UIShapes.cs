@@ -1,0 +1,161 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Rendering;
+using Liyuan.Engine.Text;
+
+namespace Liyuan.Engine.UI;
+
+/// <summary>
+/// The UI's shape images (a solid block, an anti-aliased rounded box, a soft shadow) stored in the font atlas, so panels,
+/// buttons and their text share one texture and the backend can batch a whole panel into few draw calls.
+/// Rounded boxes and shadows are drawn as nine slices of those images.
+/// </summary>
+public sealed class UIShapes
+{
+    private const int Radius = 32;     // corner radius of the box image
+    private const int Blur = 32;       // fall-off length of the shadow image
+    private const int Flat = 2;        // flat middle strip of both images
+
+    private readonly GlyphAtlas atlas;
+    private readonly AtlasRegion solid;
+    private readonly AtlasRegion box;
+    private readonly AtlasRegion shadow;
+
+    /// <summary>Adds the shape images to <paramref name="atlas"/> (do it before any text, so they land on the first page).</summary>
+    public UIShapes(GlyphAtlas atlas)
+    {
+        this.atlas = atlas ?? throw new ArgumentNullException(nameof(atlas));
+        Span<byte> block = stackalloc byte[6 * 6];
+        block.Fill(255);
+        solid = atlas.Add(6, 6, block, 6);
+        box = atlas.Add(Radius * 2 + Flat, Radius * 2 + Flat, MakeBox(), Radius * 2 + Flat);
+        shadow = atlas.Add(Blur * 2 + Flat, Blur * 2 + Flat, MakeShadow(), Blur * 2 + Flat);
+    }
+
+    /// <summary>The atlas page texture holding the shapes (valid after the atlas is flushed).</summary>
+    public TextureHandle Texture => atlas.GetTexture(solid.Page);
+
+    /// <summary>A source rectangle of solid white texels (for flat quads that batch with text).</summary>
+    public Rect SolidSource => new(solid.X + 2, solid.Y + 2, 2, 2);
+
+    /// <summary>Texture coordinates (0..1) of a solid white texel.</summary>
+    public Vector2 SolidUV
+    {
+        get
+        {
+            var (w, h) = atlas.GetPageSize(solid.Page);
+            return new Vector2((solid.X + 3f) / w, (solid.Y + 3f) / h);
+        }
+    }
+
+    /// <summary>Solid rectangle.</summary>
+    public void FillRect(IGraphics2D g, Rect rect, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0) return;
+        g.DrawTexture(Texture, SolidSource, rect, color);
+    }
+
+    /// <summary>Rectangle with anti-aliased rounded corners (radius in pixels, clamped to half the short side).</summary>
+    public void FillRoundedRect(IGraphics2D g, Rect rect, float radius, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0) return;
+        var r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        if (r < 0.75f) { FillRect(g, rect, color); return; }
+        NineSlice(g, Texture, box.Source, Radius, Radius, Radius, Radius, rect, r, r, r, r, color);
+    }
+
+    /// <summary>
+    /// Soft shadow under a rectangle: the rectangle moved by <paramref name="offset"/> with a fall-off of
+    /// <paramref name="blur"/> pixels on each side of its edge.
+    /// </summary>
+    public void DrawShadow(IGraphics2D g, Rect rect, float cornerRadius, float blur, Vector2 offset, Color color)
+    {
+        if (blur <= 0 || color.A <= 0) return;
+        var b = blur;
+        var dest = new Rect(rect.X + offset.X - b, rect.Y + offset.Y - b, rect.Width + 2 * b, rect.Height + 2 * b);
+        var c = MathF.Min(2 * b + cornerRadius * 0.5f, MathF.Min(dest.Width, dest.Height) * 0.5f);
+        NineSlice(g, Texture, shadow.Source, Blur, Blur, Blur, Blur, dest, c, c, c, c, color);
+    }
+
+    /// <summary>
+    /// Nine-slice draw: source borders (left, top, right, bottom) in texels map to destination borders in pixels;
+    /// borders that do not fit the destination shrink proportionally.
+    /// </summary>
+    public static void NineSlice(IGraphics2D g, TextureHandle texture, Rect source, float sl, float st, float sr, float sb,
+        Rect dest, float dl, float dt, float dr, float db, Color color)
+    {
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+        if (dl + dr > dest.Width)
+        {
+            var f = dest.Width / (dl + dr);
+            dl *= f;
+            dr *= f;
+        }
+        if (dt + db > dest.Height)
+        {
+            var f = dest.Height / (dt + db);
+            dt *= f;
+            db *= f;
+        }
+        float sx0 = source.X, sx1 = source.X + sl, sx2 = source.XMax - sr, sx3 = source.XMax;
+        float sy0 = source.Y, sy1 = source.Y + st, sy2 = source.YMax - sb, sy3 = source.YMax;
+        float dx0 = dest.X, dx1 = dest.X + dl, dx2 = dest.XMax - dr, dx3 = dest.XMax;
+        float dy0 = dest.Y, dy1 = dest.Y + dt, dy2 = dest.YMax - db, dy3 = dest.YMax;
+        Piece(g, texture, sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, color);
+        Piece(g, texture, sx1, sy0, sx2, sy1, dx1, dy0, dx2, dy1, color);
+        Piece(g, texture, sx2, sy0, sx3, sy1, dx2, dy0, dx3, dy1, color);
+        Piece(g, texture, sx0, sy1, sx1, sy2, dx0, dy1, dx1, dy2, color);
+        Piece(g, texture, sx1, sy1, sx2, sy2, dx1, dy1, dx2, dy2, color);
+        Piece(g, texture, sx2, sy1, sx3, sy2, dx2, dy1, dx3, dy2, color);
+        Piece(g, texture, sx0, sy2, sx1, sy3, dx0, dy2, dx1, dy3, color);
+        Piece(g, texture, sx1, sy2, sx2, sy3, dx1, dy2, dx2, dy3, color);
+        Piece(g, texture, sx2, sy2, sx3, sy3, dx2, dy2, dx3, dy3, color);
+    }
+
+    private static void Piece(IGraphics2D g, TextureHandle t, float sx0, float sy0, float sx1, float sy1,
+        float dx0, float dy0, float dx1, float dy1, Color c)
+    {
+        if (dx1 - dx0 <= 0.001f || dy1 - dy0 <= 0.001f || sx1 - sx0 <= 0 || sy1 - sy0 <= 0) return;
+        g.DrawTexture(t, new Rect(sx0, sy0, sx1 - sx0, sy1 - sy0), new Rect(dx0, dy0, dx1 - dx0, dy1 - dy0), c);
+    }
+
+    private static byte[] MakeBox()
+    {
+        const int size = Radius * 2 + Flat;
+        var pixels = new byte[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = DistanceOutsideFlat(x, y, Radius);
+                pixels[y * size + x] = (byte)(Math.Clamp(Radius - d + 0.5f, 0f, 1f) * 255f);
+            }
+        }
+        return pixels;
+    }
+
+    private static byte[] MakeShadow()
+    {
+        const int size = Blur * 2 + Flat;
+        var pixels = new byte[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var t = Math.Clamp(DistanceOutsideFlat(x, y, Blur) / Blur, 0f, 1f);
+                var a = 1f - t * t * (3f - 2f * t);
+                pixels[y * size + x] = (byte)(a * 255f);
+            }
+        }
+        return pixels;
+    }
+
+    private static float DistanceOutsideFlat(int x, int y, int border)
+    {
+        var px = x + 0.5f;
+        var py = y + 0.5f;
+        var dx = MathF.Max(MathF.Max(border - px, px - (border + Flat)), 0f);
+        var dy = MathF.Max(MathF.Max(border - py, py - (border + Flat)), 0f);
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+}

@@ -1,0 +1,16 @@
+using Liyuan.Engine.Core;
+using Liyuan.Engine.UI;
+
+namespace Liyuan.Engine.Tests.UI;
+
+/// <summary>Logs drags only (like a scroll list that does not take presses).</summary>
+public sealed class DragOnlyRecorder : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public DragOnlyRecorder(List<string> log) => Log = log;
+
+    public List<string> Log { get; }
+
+    public void OnBeginDrag(PointerEventData e) => Log.Add(Name + ".BeginDrag");
+    public void OnDrag(PointerEventData e) => Log.Add(Name + ".Drag");
+    public void OnEndDrag(PointerEventData e) => Log.Add(Name + ".EndDrag");
+}
