@@ -1,0 +1,105 @@
+using System.Numerics;
+using Liyuan.App;
+using Liyuan.App.Demo;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Input;
+using Liyuan.Engine.Rendering;
+using Liyuan.Engine.Storage;
+using Liyuan.Engine.Time;
+using Microsoft.Extensions.Logging.Abstractions;
+using Xunit;
+
+namespace Liyuan.Integration.Tests.App;
+
+public class DemoSceneTests
+{
+    private sealed class Rig
+    {
+        public readonly TestClock Clock = new();
+        public readonly EngineHost Host;
+        public readonly ScriptedInputBackend Keys = new();
+        public readonly NullGraphics Graphics = new();
+        public readonly GameObject Player;
+        public readonly Camera Camera;
+
+        public Rig()
+        {
+            Host = new EngineHost(Clock);
+            var input = new InputSystem(Keys);
+            Host.AddSystem(EnginePhase.Input, input);
+            var renderer = new RenderSystem(Graphics);
+            Host.AddSystem(EnginePhase.DrawWorld, renderer);
+            Host.AddSystem(EnginePhase.DrawUI, new WorldOverlaySystem(Graphics));
+            Host.AddSystem(EnginePhase.EndFrame, new FrameEndSystem(Graphics));
+            var ctx = new SceneContext
+            {
+                Host = Host, Graphics = Graphics, Input = input, Renderer = renderer, LoggerFactory = NullLoggerFactory.Instance,
+                Paths = DataPaths.Resolve("liyuan", Path.GetTempPath()), Settings = new AppSettings { Headless = true },
+            };
+            DemoScene.Build(ctx);
+            Player = Host.Scene.Find("Player")!;
+            Camera = Camera.FindMain(Host.Scene)!;
+            Host.RunFrames(Clock, 2);
+        }
+    }
+
+    [Fact]
+    public void UpWalksAwayFromTheCameraAndTheCameraFollows()
+    {
+        var rig = new Rig();
+        var start = rig.Player.Transform.Position;
+        var camStart = rig.Camera.Transform.Position;
+        rig.Keys.KeyDown(Key.W);
+        rig.Host.RunFrames(rig.Clock, 30);
+        var moved = rig.Player.Transform.Position - start;
+        Assert.True(moved.Z > 2f, $"moved {moved}");
+        // Turned with the camera's -15 degree yaw: forward on screen leans toward -X in the world.
+        Assert.True(moved.X < 0f, $"moved {moved}");
+        Assert.Equal(0f, moved.Y, 3);
+        Assert.True(rig.Camera.Transform.Position.Z > camStart.Z + 1f);
+        // The player stays near the screen centre while the camera follows.
+        rig.Keys.KeyUp(Key.W);
+        rig.Host.RunFrames(rig.Clock, 120);
+        var p = rig.Camera.WorldToScreenPoint(rig.Player.Transform.Position);
+        Assert.InRange(p.X, 560, 720);
+    }
+
+    [Fact]
+    public void WallsStopThePlayer()
+    {
+        var rig = new Rig();
+        rig.Keys.KeyDown(Key.Left);
+        rig.Host.RunFrames(rig.Clock, 600);
+        // West wall inner face is at x = -Half + 1; the capsule radius is 0.5.
+        Assert.True(rig.Player.Transform.Position.X >= -DemoScene.Half + 1f + 0.45f, $"at {rig.Player.Transform.Position}");
+        Assert.True(rig.Player.Transform.Position.X < -DemoScene.Half + 3f);
+    }
+
+    [Fact]
+    public void MouseDragSteersLikeAJoystick()
+    {
+        var rig = new Rig();
+        var start = rig.Player.Transform.Position;
+        rig.Keys.MoveMouse(new Vector2(900, 500));
+        rig.Keys.ButtonDown();
+        rig.Host.RunFrames(rig.Clock, 1);
+        rig.Keys.MoveMouse(new Vector2(1000, 500));
+        rig.Host.RunFrames(rig.Clock, 30);
+        var moved = rig.Player.Transform.Position - start;
+        Assert.True(moved.X > 2f, $"moved {moved}");
+        rig.Keys.ButtonUp();
+        rig.Host.RunFrames(rig.Clock, 1);
+        var stopped = rig.Player.Transform.Position;
+        rig.Host.RunFrames(rig.Clock, 10);
+        Assert.Equal(stopped, rig.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void TheDemoStaysWellUnderTheDrawCallBudget()
+    {
+        var rig = new Rig();
+        rig.Host.RunFrames(rig.Clock, 5);
+        Assert.InRange(rig.Graphics.LastFrame.DrawCalls, 5, 60);
+        Assert.Equal(2, rig.Graphics.LastFrame.Cameras);
+    }
+}
