@@ -5,8 +5,8 @@ using Liyuan.Engine.Rendering;
 namespace Liyuan.App.Demo;
 
 /// <summary>
-/// The demo's screen layer: a panel with the character preview and the drag joystick. Drawn straight through the 2D
-/// graphics until the UI toolkit's widgets take over.
+/// The demo's screen layer under the widgets: the character preview frame and the drag joystick, drawn straight through the 2D
+/// graphics.
 /// </summary>
 internal sealed class DemoHud : IEngineSystem
 {
@@ -17,12 +17,9 @@ internal sealed class DemoHud : IEngineSystem
     private readonly InstanceBatch coins;
     private Rect panel;
     private Rect previewRect;
-    private Rect labelRect;
-    private readonly DemoLabel? title;
 
-    /// <summary>The Chinese text of the panel title.</summary>
-    public const string TitleText = "砾原守望 角色预览";
-    private static readonly Color TitleColor = Color.FromHex("#FFE7A8");
+    /// <summary>The widget panel, when the font was found.</summary>
+    public DemoPanel? Panel { get; set; }
 
     public DemoHud(SceneContext ctx, DemoPlayer player, RenderTarget preview, Camera camera, InstanceBatch coins)
     {
@@ -31,26 +28,17 @@ internal sealed class DemoHud : IEngineSystem
         this.preview = preview;
         this.camera = camera;
         this.coins = coins;
-        if (!ctx.Graphics.IsHeadless)
-            title = DemoLabel.Create(ctx.Graphics, Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf"), TitleText, 24);
     }
 
     public void Run(EngineHost host)
     {
         var g = ctx.Graphics;
-        var screen = g.ScreenSize;
-        panel = new Rect(16, 16, 232, 330);
+        panel = new Rect(16, 16, 232, 292);
         g.FillRoundedRect(new Rect(panel.X + 4, panel.Y + 6, panel.Width, panel.Height), 14, new Color(0, 0, 0, 0.25f));
         g.FillRoundedRect(panel, 14, DemoPalette.Panel);
-        previewRect = new Rect(panel.X + 16, panel.Y + 54, 200, 260);
+        previewRect = new Rect(panel.X + 16, panel.Y + 16, 200, 260);
         g.DrawTexture(preview.Texture, new Rect(0, 0, preview.Width, preview.Height), previewRect, Color.White);
         g.StrokeRect(previewRect, 2, DemoPalette.PanelEdge);
-        g.FillRect(new Rect(panel.X + 16, panel.Y + 40, 200, 2), DemoPalette.PanelEdge);
-        if (title != null)
-        {
-            labelRect = new Rect(panel.X + 16, panel.Y + 10, title.Width, title.Height);
-            title.Draw(g, labelRect.Position, TitleColor);
-        }
 
         if (player.DragOrigin is { } o)
         {
@@ -59,7 +47,6 @@ internal sealed class DemoHud : IEngineSystem
             if (d.Length() > 60) d = Vector2.Normalize(d) * 60;
             g.FillCircle(o + d, 26, new Color(1, 1, 1, 0.55f));
         }
-        _ = screen;
     }
 
     public IReadOnlyDictionary<string, object?> Facts()
@@ -73,11 +60,11 @@ internal sealed class DemoHud : IEngineSystem
             ["panel"] = new[] { panel.X, panel.Y, panel.Width, panel.Height },
             ["preview"] = new[] { previewRect.X, previewRect.Y, previewRect.Width, previewRect.Height },
             ["coinsDrawn"] = coins.LastInstanceCount,
-            ["label"] = title == null ? null : new Dictionary<string, object?>
+            ["label"] = Panel == null ? null : new Dictionary<string, object?>
             {
-                ["text"] = TitleText,
-                ["rect"] = new[] { labelRect.X, labelRect.Y, labelRect.Width, labelRect.Height },
-                ["color"] = TitleColor.ToHexRgb(),
+                ["text"] = Panel.Title.Text,
+                ["rect"] = new[] { Panel.Title.UIRect.ScreenRect.X, Panel.Title.UIRect.ScreenRect.Y, Panel.Title.UIRect.ScreenRect.Width, Panel.Title.UIRect.ScreenRect.Height },
+                ["color"] = Panel.Title.Color.ToHexRgb(),
             },
         };
     }

@@ -22,6 +22,9 @@ internal sealed class DemoPlayer : Behaviour
     /// <summary>Current drag position (screen pixels).</summary>
     public Vector2 DragPosition { get; private set; }
 
+    /// <summary>Tells whether a screen point is over a widget (drags that start there do not steer).</summary>
+    public Func<Vector2, bool>? IsOverUI { get; set; }
+
     private CharacterMover? mover;
 
     protected override void Start() => mover = GetComponent<CharacterMover>();
@@ -32,7 +35,7 @@ internal sealed class DemoPlayer : Behaviour
         if (Input.TouchCount > 0)
         {
             var t = Input.GetTouch(0);
-            if (t.Phase == TouchPhase.Began) DragOrigin = t.Position;
+            if (t.Phase == TouchPhase.Began) DragOrigin = IsOverUI != null && IsOverUI(t.Position) ? null : t.Position;
             if (t.Phase == TouchPhase.Ended) DragOrigin = null;
             else if (DragOrigin is { } origin)
             {

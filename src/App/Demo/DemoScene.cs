@@ -1,7 +1,10 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Physics;
 using Liyuan.Engine.Rendering;
+using Liyuan.Engine.Text;
+using Liyuan.Engine.UI;
 
 namespace Liyuan.App.Demo;
 
@@ -82,7 +85,7 @@ internal static class DemoScene
         var spark = scene.CreateObject("Spark", player.Transform);
         spark.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
         spark.AddComponent(new Spinner { DegreesPerSecond = 0, OrbitRadius = 1.4f });
-        spark.AddComponent(new TrailRenderer
+        var trail = spark.AddComponent(new TrailRenderer
         {
             Time = 0.35f, StartWidth = 0.25f, EndWidth = 0f, MinVertexDistance = 0.05f, Blend = BlendMode.Additive,
             StartColor = new Color(1f, 0.7f, 0.25f, 1f), EndColor = new Color(1f, 0.3f, 0.1f, 0f),
@@ -147,7 +150,7 @@ internal static class DemoScene
         camObj.Transform.Rotation = rotation;
         camObj.Transform.Position = new Vector3(player.Transform.Position.X, 0, player.Transform.Position.Z) + offset;
         var cam = camObj.AddComponent(new Camera { FieldOfView = 40f, BackgroundColor = DemoPalette.Sky, CullingMask = ~(1 << PreviewLayer) });
-        camObj.AddComponent(new CameraFollow { Target = player.Transform, Offset = offset });
+        var follow = camObj.AddComponent(new CameraFollow { Target = player.Transform, Offset = offset });
 
         // Preview: a copy of the body on its own layer, drawn by its own camera into a render target.
         var previewRoot = scene.CreateObject("PreviewRoot");
@@ -170,6 +173,14 @@ internal static class DemoScene
 
         var hud = new DemoHud(ctx, player.GetComponent<DemoPlayer>()!, target, cam, coinBatch);
         host.AddSystem(EnginePhase.DrawUI, hud);
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
+        if (File.Exists(fontPath))
+        {
+            var ui = new UISystem(ctx.Graphics, DynamicFont.FromFile(fontPath), new InputSystemUIInput(ctx.Input), ctx.LoggerFactory.CreateLogger("UI"));
+            ui.Install(host);
+            hud.Panel = DemoPanel.Build(ui, scene, player, trail, follow);
+            player.GetComponent<DemoPlayer>()!.IsOverUI = ui.IsPointerOverUI;
+        }
         ctx.ScreenshotFacts = hud.Facts;
     }
 

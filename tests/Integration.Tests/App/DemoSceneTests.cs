@@ -103,3 +103,38 @@ public class DemoSceneTests
         Assert.Equal(2, rig.Graphics.LastFrame.Cameras);
     }
 }
+
+public class DemoPanelTests
+{
+    [Fact]
+    public void ClickingTheHomeButtonSendsThePlayerBackWithoutSteeringIt()
+    {
+        var clock = new TestClock();
+        var host = new EngineHost(clock);
+        var keys = new ScriptedInputBackend();
+        var input = new InputSystem(keys);
+        host.AddSystem(EnginePhase.Input, input);
+        var graphics = new NullGraphics();
+        var renderer = new RenderSystem(graphics);
+        host.AddSystem(EnginePhase.DrawWorld, renderer);
+        host.AddSystem(EnginePhase.EndFrame, new FrameEndSystem(graphics));
+        var ctx = new SceneContext
+        {
+            Host = host, Graphics = graphics, Input = input, Renderer = renderer, LoggerFactory = NullLoggerFactory.Instance,
+            Paths = DataPaths.Resolve("liyuan", Path.GetTempPath()), Settings = new AppSettings { Headless = true },
+        };
+        DemoScene.Build(ctx);
+        host.RunFrames(clock, 2);
+        var player = host.Scene.Find("Player")!;
+        player.Transform.Position = new Vector3(5, 0, 5);
+        var button = host.Scene.Find("DemoCanvas/Panel/HomeButton")!.GetComponent<Liyuan.Engine.UI.UIRect>()!;
+        var at = button.ScreenRect.Center;
+        keys.MoveMouse(at);
+        host.RunFrames(clock, 1);
+        keys.ButtonDown();
+        host.RunFrames(clock, 3);
+        keys.ButtonUp();
+        host.RunFrames(clock, 2);
+        Assert.Equal(new Vector3(0, 0, -6), player.Transform.Position);
+    }
+}
