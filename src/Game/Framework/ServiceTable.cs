@@ -17,7 +17,7 @@ public static class ServiceTable
         new("PetServices", null),
         new("ShopServices", null),
         new("SkillServices", null),
-        new("TaskServices", null),
+        new("TaskServices", static () => new Meta.TaskServices()),
         new("UserDataServices", null),
         new(nameof(InputService), static () => new InputService()),
     ];
