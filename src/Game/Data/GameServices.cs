@@ -1,6 +1,7 @@
 using Liyuan.Game.Framework;
 using Liyuan.Game.Items;
 using Liyuan.Game.Meta;
+using Liyuan.Game.World;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using R3;
@@ -49,12 +50,6 @@ public sealed class GameServices : ServiceBase
     public bool isShow, isRate, isReserveBase;
     public float endCritRate, endCritFixDamage, baseDamage_Float, endDamage;
 
-    /// <summary>
-    /// Stands where the building table's lookup goes until the area service is in the game: the unlock condition
-    /// (kind, value) of a building, or null when the table has no row for it. While null, no building has a row.
-    /// </summary>
-    internal Func<int, (int type, int open)?>? buildingUnlockRowOf;
-
     /// <summary>The guide chain's position when the task service is not in the game (tests).</summary>
     internal Func<int>? guideTaskIndexOf;
 
@@ -66,6 +61,7 @@ public sealed class GameServices : ServiceBase
     private ILogger logger = NullLogger.Instance;
     private UserDataServices userDataServices = null!;
     private TaskServices? taskServices;
+    private AreaServices? areaServices;
     private IDisposable? daysChanged;
 
     /// <summary>Creates the service; <paramref name="random"/> draws critical hits and ad rewards.</summary>
@@ -127,7 +123,8 @@ public sealed class GameServices : ServiceBase
         userDataServices = launcher.GetService<UserDataServices>();
         if (!launcher.TryGetService(out TaskServices tasks)) logger.LogDebug("任务服务不存在 引导进度与任务进度不可用");
         taskServices = tasks;
-        logger.LogDebug("区域服务尚未接入 建筑解锁配置不可用");
+        if (!launcher.TryGetService(out AreaServices area)) logger.LogDebug("区域服务不存在 没有建筑可以解锁");
+        areaServices = area;
     }
 
     /// <summary>Obtains the module: server copy, device copy, or a new record.</summary>
@@ -275,7 +272,12 @@ public sealed class GameServices : ServiceBase
     /// </summary>
     public bool UnlockBuilding(int buildingID)
     {
-        if (BuildingUnlockRow(buildingID) is not { } row || !BuildingIsNeedUnLock(row.type, row.open)) return false;
+        if (areaServices is null || !areaServices.buildingUnlockConfigs.TryGetValue(buildingID, out var row)
+            || !BuildingIsNeedUnLock(row.type, row.open))
+        {
+            return false;
+        }
+
         if (gameData.unlockBuilding.TryAdd(buildingID, 1)) ReportTaskProgress(12, buildingID, 1);
         return true;
     }
@@ -398,14 +400,6 @@ public sealed class GameServices : ServiceBase
     // ---- helpers ----
 
     private DateTime ServerTime() => ServerClock.Now(ServerClock.FindNet(launcher));
-
-    private (int type, int open)? BuildingUnlockRow(int buildingID)
-    {
-        if (buildingUnlockRowOf is { } lookup) return lookup(buildingID);
-        // AreaServices' "BuildingUnlockConfig" row once the area service is in the game.
-        logger.LogDebug("区域服务尚未接入 没有建筑解锁配置: {Id}", buildingID);
-        return null;
-    }
 
     private int? GuideTaskIndex()
     {

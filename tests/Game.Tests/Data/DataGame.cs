@@ -4,6 +4,7 @@ using Liyuan.Game.Framework;
 using Liyuan.Game.Items;
 using Liyuan.Game.Online;
 using Liyuan.Game.Tests.Support;
+using Liyuan.Game.World;
 using Microsoft.Extensions.Logging;
 
 namespace Liyuan.Game.Tests.Data;
@@ -94,6 +95,11 @@ internal sealed class DataGame : IDisposable
         [{"id":2,"name":"sfx_levelup","dec":"升级"},{"id":9,"name":"sfx_pickup","dec":"拾取"}]
         """;
 
+    public const string BuildingText = """
+        [{"id":101,"type":1,"open":1,"name":"营地"},{"id":103,"type":1,"open":1,"name":"宠物小屋"},
+         {"id":104,"type":1,"open":9,"name":"宠物抽奖"},{"id":105,"type":3,"open":10001,"name":"传送门"}]
+        """;
+
     private DataGame(TestGame game, NetWorkScript net)
     {
         Game = game;
@@ -135,6 +141,10 @@ internal sealed class DataGame : IDisposable
         ["WatchADSGift"] = WatchGiftText,
         ["FunctionUnlockConfig"] = FunctionText,
         ["AudioConfig"] = AudioText,
+        ["AreaConfig"] = "[]",
+        ["BuildingUnlockConfig"] = BuildingText,
+        ["AreaPortalConfig"] = "[]",
+        ["AreaFogUnlockConfig"] = "[]",
     };
 
     /// <summary>
@@ -162,6 +172,7 @@ internal sealed class DataGame : IDisposable
             l.loadedWaitingTime = 0;
             l.serviceTable =
             [
+                new("AreaServices", static () => new AreaServices()),
                 new("GameServices", () =>
                 {
                     var s = new GameServices(new Random(seed));

@@ -154,12 +154,6 @@ public sealed class GameServicesTests : IDisposable
     [Fact]
     public void UnlockBuildingChecksTheRowAndReportsOnlyTheFirstUnlock()
     {
-        Games.buildingUnlockRowOf = id => id switch
-        {
-            103 => (1, 1),
-            104 => (1, 9),
-            _ => null,
-        };
         Assert.False(Games.UnlockBuilding(999));
         Assert.False(Games.UnlockBuilding(104));
         Assert.False(Games.BuildingIsUnlock(104));
@@ -171,10 +165,19 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheBuildingTableNothingUnlocks()
+    public void ABuildingBehindAKillUnlocksOnceTheEnemyFell()
     {
-        Assert.False(Games.UnlockBuilding(103));
+        Assert.False(Games.UnlockBuilding(105));
+        game.User.IsFirstBloodEnemys(10001);
+        Assert.True(Games.UnlockBuilding(105));
+    }
+
+    [Fact]
+    public void AnAlreadyUnlockedBuildingWhoseConditionHoldsIsNotReportedAgain()
+    {
         Assert.True(Games.BuildingIsUnlock(101));
+        Assert.True(Games.UnlockBuilding(101));
+        Assert.Empty(game.TaskReports());
     }
 
     [Fact]
