@@ -1,18 +1,38 @@
+using System.Numerics;
 using Liyuan.Engine.Core;
+using Liyuan.Engine.Input;
+using Liyuan.Engine.UI;
 using Liyuan.Game.Framework;
+using Liyuan.Game.Framework.UI;
 
 namespace Liyuan.Game;
 
 /// <summary>
-/// Builds the game's one scene on a host: the launcher with its boot canvas and loading screen, and the managers.
-/// The App calls <see cref="Build"/> once; tests build only what they need.
+/// Builds the game's one scene on a host: the launcher with its boot canvas (loading screen, network mask), the
+/// managers, and the templates the framework instantiates by key. The App calls <see cref="CreateContext"/> and
+/// <see cref="Build"/> once; tests build only what they need.
 /// </summary>
 public static class GameBootstrap
 {
+    /// <summary>Sort order of the boot canvas: above every panel.</summary>
+    public const int BootCanvasOrder = 100;
+
+    /// <summary>A context over the host's systems with the config tables read from <paramref name="assetsDirectory"/>/config.</summary>
+    public static GameContext CreateContext(EngineHost host, string assetsDirectory, InputSystem? input, UISystem? ui)
+    {
+        var context = new GameContext(host, new FileConfigTextSource(Path.Combine(assetsDirectory, "config"), host.Dispatcher))
+        {
+            Input = input,
+            UI = ui,
+        };
+        return context;
+    }
+
     /// <summary>Builds the whole game scene; the boot starts as the launcher wakes.</summary>
     public static GameLanuncher Build(GameContext context, CallBack<GameLanuncher>? configure = null)
     {
-        return BuildLauncher(context, configure, null);
+        RegisterTemplates(context);
+        return BuildLauncher(context, configure, _ => BuildManagers(context));
     }
 
     /// <summary>
@@ -24,14 +44,93 @@ public static class GameBootstrap
         var scene = context.Scene;
         var root = scene.CreateObject(nameof(GameLanuncher));
         root.SetActive(false);
-        var canvas = scene.CreateObject("Canvas", root.Transform);
-        var menu = scene.CreateObject("LoadingMenu", canvas.Transform);
-        menu.AddComponent<UILoading>();
+        if (context.Templates is { } templates && !templates.Has(GameLanuncher.LoadingMaskKey))
+            templates.Register(GameLanuncher.LoadingMaskKey, p => GameLanuncher.BuildLoadingMask(context, p));
+        var canvasObject = scene.CreateObject("Canvas", root.Transform);
+        if (context.UI != null)
+        {
+            var canvas = canvasObject.AddComponent(new Canvas(context.UI));
+            canvas.SortOrder = BootCanvasOrder;
+            UILoading.Build(context, canvas.Rect);
+        }
+        else
+        {
+            scene.CreateObject("LoadingMenu", canvasObject.Transform).AddComponent<UILoading>();
+        }
         var launcher = new GameLanuncher { Context = context };
         configure?.Invoke(launcher);
         root.AddComponent(launcher);
         beforeWake?.Invoke(scene);
         root.SetActive(true);
         return launcher;
+    }
+
+    /// <summary>The pools of the scene: asset key and start count. Each pooled kind joins with its template.</summary>
+    public static List<PoolSetting> CreatePoolSettings() => [];
+
+    /// <summary>Registers the framework's code-built templates (panels and the network mask) under their keys.</summary>
+    public static void RegisterTemplates(GameContext context)
+    {
+        if (context.Templates is not { } t) return;
+        t.Register(GameLanuncher.LoadingMaskKey, p => GameLanuncher.BuildLoadingMask(context, p));
+        if (context.UI == null) return;
+        t.Register(nameof(UI_NAG), p => UI_NAG.Build(context, p));
+        t.Register(nameof(UI_Notice), p => UI_Notice.Build(context, p));
+        t.Register(nameof(UI_NetWorkError), p => UI_NetWorkError.Build(context, p));
+    }
+
+    /// <summary>Creates the scene's managers. AreaManager, BuildingManager, GameManager and AudioManager join with their issues.</summary>
+    public static void BuildManagers(GameContext context)
+    {
+        var scene = context.Scene;
+        var pools = scene.CreateObject(nameof(PoolManager)).AddComponent(new PoolManager());
+        pools.poolSettings = CreatePoolSettings();
+        BuildUIManager(context);
+    }
+
+    /// <summary>Builds the main canvas with the four layer roots, the death cover and the loading blocker, and its panel manager.</summary>
+    public static UIManager BuildUIManager(GameContext context)
+    {
+        var scene = context.Scene;
+        if (context.UI == null)
+        {
+            var plain = scene.CreateObject("UIRoot");
+            var m = new UIManager
+            {
+                baseRoot = scene.CreateObject("BaseRoot", plain.Transform).Transform,
+                mask = scene.CreateObject("Mask", plain.Transform),
+                propRoot = scene.CreateObject("PropRoot", plain.Transform).Transform,
+                topRoot = scene.CreateObject("TopRoot", plain.Transform).Transform,
+                guideRoot = scene.CreateObject("GuideRoot", plain.Transform).Transform,
+                loadingMaskObject = scene.CreateObject("LoadingMask", plain.Transform),
+            };
+            m.loadingMask = m.loadingMaskObject;
+            return plain.AddComponent(m);
+        }
+        var f = context.UIFactory;
+        var canvas = context.UI.CreateCanvas(scene, "UIRoot");
+        var r = canvas.Rect;
+        var baseRoot = f.CreateStretch(r, "BaseRoot");
+        var cover = f.CreateImage(r, "Mask", Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        cover.UIRect.Stretch();
+        var propRoot = f.CreateStretch(r, "PropRoot");
+        var topRoot = f.CreateStretch(r, "TopRoot");
+        var guideRoot = f.CreateStretch(r, "GuideRoot");
+        // Transparent but a raycast target: swallows touches while a panel loads.
+        var blocker = f.CreateImage(r, "LoadingMask", Vector2.Zero, new Color(0f, 0f, 0f, 0f));
+        blocker.UIRect.Stretch();
+        var manager = new UIManager
+        {
+            mainCanvas = canvas,
+            canvasScaler = canvas,
+            baseRoot = baseRoot.Transform,
+            mask = cover.GameObject,
+            propRoot = propRoot.Transform,
+            topRoot = topRoot.Transform,
+            guideRoot = guideRoot.Transform,
+            loadingMask = blocker.GameObject,
+            loadingMaskObject = blocker.GameObject,
+        };
+        return canvas.GameObject.AddComponent(manager);
     }
 }

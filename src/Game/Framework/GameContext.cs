@@ -1,4 +1,7 @@
 using Liyuan.Engine.Core;
+using Liyuan.Engine.Input;
+using Liyuan.Engine.Tweening;
+using Liyuan.Engine.UI;
 using Microsoft.Extensions.Logging;
 
 namespace Liyuan.Game.Framework;
@@ -30,6 +33,20 @@ public sealed class GameContext
 
     /// <summary>The code-built templates, when <see cref="Assets"/> is the built-in registry.</summary>
     public CodeTemplates? Templates => Assets as CodeTemplates;
+
+    /// <summary>The input system; null when the run has none.</summary>
+    public InputSystem? Input { get; set; }
+
+    /// <summary>The UI system the panels live in; null in runs without a UI (logic-only tests).</summary>
+    public UISystem? UI { get; set; }
+
+    /// <summary>Builds widgets in the shared style.</summary>
+    public UIFactory UIFactory { get; set; } = new();
+
+    /// <summary>The host's tween runner, installed on first use.</summary>
+    public TweenRunner Tweens => tweens ??= Host.GetSystem<TweenRunner>() ?? TweenRunner.Install(Host);
+
+    private TweenRunner? tweens;
 
     /// <summary>Device model name, as the platform reports it (tablet detection).</summary>
     public string DeviceModel { get; set; } = "";

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Liyuan.Engine.Core;
+using Liyuan.Engine.UI;
 using Microsoft.Extensions.Logging;
 
 namespace Liyuan.Game.Framework;
@@ -9,22 +11,32 @@ public sealed partial class GameLanuncher
     /// <summary>Asset key of the network mask template.</summary>
     public const string LoadingMaskKey = "LoadingMask";
 
+    private GameObject? retryButtonObject;
+
     private void LoadNetMask()
     {
         netMaskActive = true;
         netNeedRetry = false;
-        MaskLoader?.Invoke(this);
+        var canvas = Transform.Find("Canvas");
+        Context.Assets.InstantiateAsync(LoadingMaskKey, canvas, mask =>
+        {
+            if (mask == null)
+            {
+                logger.LogError("加载网络遮罩失败: {Key}", LoadingMaskKey);
+                return;
+            }
+            OnNetMaskLoaded(mask);
+        });
     }
-
-    /// <summary>Starts creating the mask; set by the bootstrap until templates come from the asset registry.</summary>
-    internal CallBack<GameLanuncher>? MaskLoader { get; set; }
 
     /// <summary>Takes the arrived mask instance and applies the flags as they stand now.</summary>
     public void OnNetMaskLoaded(GameObject mask)
     {
         loadingMask = mask;
         netErrorTextObject = mask.Transform.Find("ErrorText")?.GameObject;
-        retryButton = mask.Transform.Find("RetryButton")?.GameObject;
+        retryButtonObject = mask.Transform.Find("RetryButton")?.GameObject;
+        retryButton = retryButtonObject?.GetComponent<UIButton>();
+        if (retryButton != null) retryButton.Clicked += RetryNetWork;
         ApplyNetMask();
     }
 
@@ -46,7 +58,32 @@ public sealed partial class GameLanuncher
     {
         if (loadingMask == null || loadingMask.IsDestroyed) return;
         netErrorTextObject?.SetActive(netNeedRetry);
-        retryButton?.SetActive(netNeedRetry);
+        retryButtonObject?.SetActive(netNeedRetry);
         loadingMask.SetActive(netMaskActive);
+    }
+
+    /// <summary>Builds the network mask: a cover that swallows touches, a waiting text, the error text and the retry button.</summary>
+    public static GameObject BuildLoadingMask(GameContext context, Transform? parent)
+    {
+        var scene = context.Scene;
+        var root = scene.CreateObject(LoadingMaskKey, parent);
+        if (context.UI == null)
+        {
+            // Logic-only runs keep the shape without widgets.
+            scene.CreateObject("ErrorText", root.Transform);
+            scene.CreateObject("RetryButton", root.Transform);
+            return root;
+        }
+        var f = context.UIFactory;
+        var rect = root.AddComponent<UIRect>().Stretch();
+        var cover = root.AddComponent<UIImage>();
+        cover.Color = f.Style.Overlay;
+        var waiting = f.CreateLabel(rect, "WaitingText", "正在连接服务器...", f.Style.BodySize, f.Style.TextLight);
+        waiting.UIRect.Place(UIAnchor.Center, new Vector2(0, 60), new Vector2(800, 48));
+        var error = f.CreateLabel(rect, "ErrorText", "网络连接失败,请检查网络后重试", f.Style.BodySize, Color.FromHex("#FFB0A8"));
+        error.UIRect.Place(UIAnchor.Center, new Vector2(0, 0), new Vector2(800, 48));
+        var retry = f.CreateButton(rect, "RetryButton", "重试", new Vector2(220, f.Style.ButtonHeight));
+        retry.UIRect.Place(UIAnchor.Center, new Vector2(0, -80), new Vector2(220, f.Style.ButtonHeight));
+        return root;
     }
 }

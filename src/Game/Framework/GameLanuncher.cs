@@ -38,7 +38,7 @@ public sealed partial class GameLanuncher : Behaviour
     public bool netNeedRetry;
     public GameObject? loadingMask;
     public GameObject? netErrorTextObject;
-    public GameObject? retryButton;
+    public Liyuan.Engine.UI.UIButton? retryButton;
     public bool preloadIsDone;
     public int preloadCount;
     public int currentPreoadCount;
@@ -79,6 +79,25 @@ public sealed partial class GameLanuncher : Behaviour
 
     /// <summary>Overall loading progress, 0 to 1.</summary>
     public float LoadingProgress => baseLoadingProgress;
+
+    /// <summary>
+    /// What the loading bar shows: the loading progress, held back by the share of the minimum wait that has passed,
+    /// so the bar reaches the end when the boot does.
+    /// </summary>
+    public float BootProgress
+    {
+        get
+        {
+            if (allProgramLoadDone) return 1f;
+            if (waitStartedAt < 0) return 0f;
+            var wait = loadedWaitingTime <= 0 || delayLoadFinshed
+                ? 1f
+                : (float)Math.Clamp((Context.Host.Time.UnscaledTime - waitStartedAt) / loadedWaitingTime, 0.0, 1.0);
+            return MathF.Min(baseLoadingProgress, wait);
+        }
+    }
+
+    private double waitStartedAt = -1;
 
     public UILoading? LoadingMenu => loadingMenu;
 
@@ -244,6 +263,7 @@ public sealed partial class GameLanuncher : Behaviour
             return;
         }
 
+        waitStartedAt = Context.Host.Time.UnscaledTime;
         if (loadedWaitingTime > 0)
         {
             delayLoadedDB = Observable.Timer(TimeSpan.FromSeconds(loadedWaitingTime), Context.Host.TimeProvider)

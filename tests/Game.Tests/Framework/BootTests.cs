@@ -179,32 +179,46 @@ public sealed class BootTests : IDisposable
     [Fact]
     public void MaskFlagsSetBeforeTheMaskArrivesAreAppliedWhenItArrives()
     {
-        game.BootLauncher(l => l.standInStartMainLogic = false);
-        var l = game.Launcher;
+        var l = game.BootLauncher(l => l.standInStartMainLogic = false);
         Assert.True(l.netMaskActive);
         Assert.False(l.netNeedRetry);
+        Assert.Null(l.loadingMask);
         l.SetNetMaskActive(true, true);
-        var mask = BuildMask(game.Scene);
-        l.OnNetMaskLoaded(mask);
+        game.Frames(1);
+        var mask = l.loadingMask!;
+        Assert.Same(game.Launcher.Transform.Find("Canvas"), mask.Transform.Parent);
         Assert.True(mask.ActiveSelf);
-        Assert.True(mask.Transform.Find("ErrorText")!.GameObject.ActiveSelf);
-        Assert.True(mask.Transform.Find("RetryButton")!.GameObject.ActiveSelf);
+        Assert.True(Child(mask, "ErrorText").ActiveSelf);
+        Assert.True(Child(mask, "RetryButton").ActiveSelf);
         l.SetNetMaskActive(true, false);
-        Assert.False(mask.Transform.Find("ErrorText")!.GameObject.ActiveSelf);
-        Assert.False(mask.Transform.Find("RetryButton")!.GameObject.ActiveSelf);
+        Assert.False(Child(mask, "ErrorText").ActiveSelf);
+        Assert.False(Child(mask, "RetryButton").ActiveSelf);
         l.StartMainLogic();
         Assert.False(mask.ActiveSelf);
     }
 
-    [Fact]
-    public void ALateMaskHiddenBeforeArrivalArrivesHidden()
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void ALateMaskArrivesInTheLastWantedState(bool active, bool retry)
     {
-        game.BootLauncher(l => l.standInStartMainLogic = false);
-        game.Launcher.SetNetMaskActive(false, true);
-        var mask = BuildMask(game.Scene);
-        game.Launcher.OnNetMaskLoaded(mask);
-        Assert.False(mask.ActiveSelf);
-        Assert.True(mask.Transform.Find("RetryButton")!.GameObject.ActiveSelf);
+        var l = game.BootLauncher(l => l.standInStartMainLogic = false);
+        l.SetNetMaskActive(true, !retry);
+        l.SetNetMaskActive(active, retry);
+        game.Frames(1);
+        Assert.Equal(active, l.loadingMask!.ActiveSelf);
+        Assert.Equal(retry, Child(l.loadingMask, "ErrorText").ActiveSelf);
+        Assert.Equal(retry, Child(l.loadingMask, "RetryButton").ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutABackendTheLauncherStartsTheMainLogicAndTheMaskArrivesHidden()
+    {
+        BootFakes(0);
+        game.Frames(2);
+        Assert.False(game.Launcher.loadingMask!.ActiveSelf);
+        Assert.False(game.Launcher.netNeedRetry);
     }
 
     [Fact]
@@ -218,13 +232,7 @@ public sealed class BootTests : IDisposable
         Assert.Equal("正在加载资源...", l.GetLoadingLanguage());
     }
 
-    private static GameObject BuildMask(Scene scene)
-    {
-        var mask = scene.CreateObject("LoadingMask");
-        scene.CreateObject("ErrorText", mask.Transform).SetActive(false);
-        scene.CreateObject("RetryButton", mask.Transform).SetActive(false);
-        return mask;
-    }
+    private static GameObject Child(GameObject parent, string name) => parent.Transform.Find(name)!.GameObject;
 
     private sealed class ProbeService(Action atInit) : ServiceBase
     {

@@ -1,16 +1,26 @@
 using Liyuan.Engine.Core;
+using Liyuan.Engine.Input;
+using Liyuan.Engine.Rendering;
+using Liyuan.Engine.Text;
 using Liyuan.Engine.Time;
+using Liyuan.Engine.UI;
 using Liyuan.Game.Framework;
 
 namespace Liyuan.Game.Tests.Support;
 
-/// <summary>A headless host with a test clock, in-memory config tables and recorded logs; clears the process-wide instances.</summary>
+/// <summary>
+/// A headless host with a test clock, in-memory config tables and recorded logs, optionally with scripted input and
+/// the UI over a null graphics device; clears the process-wide instances.
+/// </summary>
 public sealed class TestGame : IDisposable
 {
+    private static readonly Lazy<byte[]> FontBytes = new(() =>
+        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf")));
+
     public const string GlobalConfigText = """[{"id":10001,"value":100,"status":false,"dec":""},{"id":11001,"value":60,"status":true,"dec":""}]""";
     public const string GlobalPropertyText = """[{"id":1,"name":"生命","type":0,"show":1},{"id":2,"name":"攻击","type":0,"show":1},{"id":7,"name":"暴击率","type":1,"show":1}]""";
 
-    public TestGame()
+    public TestGame(bool withUI = false, int width = 1280, int height = 720)
     {
         GameLanuncher.ResetStatics();
         Host = new EngineHost(Clock, Logs);
@@ -18,7 +28,24 @@ public sealed class TestGame : IDisposable
             .Set("GlobalConfig", GlobalConfigText)
             .Set("GlobalPropertyConfig", GlobalPropertyText);
         Context = new GameContext(Host, Configs);
+        if (!withUI) return;
+        Backend = new ScriptedInputBackend { ScreenSize = new(width, height) };
+        Input = new InputSystem(Backend);
+        Host.AddSystem(EnginePhase.Input, Input);
+        Graphics = new NullGraphics(width, height);
+        UI = new UISystem(Graphics, new DynamicFont(FontBytes.Value));
+        UI.Install(Host);
+        Context.Input = Input;
+        Context.UI = UI;
     }
+
+    public ScriptedInputBackend Backend { get; } = null!;
+
+    public InputSystem? Input { get; }
+
+    public NullGraphics? Graphics { get; }
+
+    public UISystem? UI { get; }
 
     public TestClock Clock { get; } = new();
 
