@@ -14,6 +14,8 @@ public sealed class EngineHost
     private readonly List<IEngineSystem>[] phases;
     private readonly IGameClock clock;
     private readonly ILogger logger;
+    // PERF: one delegate for the error hook; a method group converted at each call would allocate every frame.
+    private readonly Action<Exception> onError;
     private double lastClock;
     private double accumulator;
 
@@ -24,6 +26,7 @@ public sealed class EngineHost
         lastClock = clock.Now;
         LoggerFactory = loggerFactory ?? NullLoggerFactory.Instance;
         logger = LoggerFactory.CreateLogger("Engine");
+        onError = OnError;
         Time = new GameTime();
         Scene = new Scene(Time, logger);
         Dispatcher = new MainThreadDispatcher();
@@ -114,7 +117,7 @@ public sealed class EngineHost
         t.UnscaledTime += unscaled;
 
         RunPhase(EnginePhase.Input);
-        Dispatcher.Drain(OnError);
+        Dispatcher.Drain(onError);
         RunPhase(EnginePhase.PreFixed);
 
         // Fixed ticks on scaled time, at most MaxFixedStepsPerFrame; the rest of a long backlog is dropped.
@@ -137,8 +140,8 @@ public sealed class EngineHost
         t.Time += t.DeltaTime;
         Scene.RunStarts();
         Scene.RunUpdates();
-        FrameProvider.Run(t.FrameCount, OnError);
-        TimeProvider.AdvanceTo(t.UnscaledTime, OnError);
+        FrameProvider.Run(t.FrameCount, onError);
+        TimeProvider.AdvanceTo(t.UnscaledTime, onError);
         RunPhase(EnginePhase.Tweens);
         Scene.RunLateUpdates();
         RunPhase(EnginePhase.PostLate);
