@@ -83,7 +83,11 @@ public abstract class Collider : Component
     }
 
     /// <summary>Call from shape setters: the next sync recomputes the shape.</summary>
-    private protected void MarkShapeDirty() => ShapeDirty = true;
+    private protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        if (World != null) World.ShapesDirty = true;
+    }
 
     internal override void OnAttached()
     {

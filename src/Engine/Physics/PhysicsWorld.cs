@@ -25,6 +25,9 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly GridBroadPhase grid;
     private readonly ILogger logger;
     private Collider?[] slots = new Collider?[64];
+    // PERF: transforms and their last seen versions side by side, so the per-query sync is a tight compare loop.
+    private Transform?[] slotTransforms = new Transform?[64];
+    private int[] slotVersions = new int[64];
     private int slotHigh;
     private int[] freeSlots = new int[16];
     private int freeCount;
@@ -80,6 +83,9 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>Trigger contacts currently open.</summary>
     public int ContactCount => contacts.Count;
+
+    /// <summary>Set by a collider whose shape parameters changed; the next sync looks for such colliders.</summary>
+    internal bool ShapesDirty;
 
     /// <summary>Test hook: answer queries by scanning every collider instead of the grid.</summary>
     internal bool ForceLinearScan { get; set; }
@@ -295,12 +301,30 @@ public sealed class PhysicsWorld : IEngineSystem
     public void SyncTransforms()
     {
         // PERF: one version compare per collider; only moved ones are re-bucketed, and only when their cells change.
-        for (var s = 0; s < slotHigh; s++)
+        var transforms = slotTransforms;
+        var versions = slotVersions;
+        var high = slotHigh;
+        for (var s = 0; s < high; s++)
         {
-            var c = slots[s];
-            if (c == null) continue;
-            if (c.RefreshShape()) grid.Update(s, c.Shape.Bounds.Expanded(GridMargin));
+            var t = transforms[s];
+            if (t is null) continue;
+            var v = t.Version;
+            if (v == versions[s]) continue;
+            versions[s] = v;
+            Resync(s);
         }
+        if (!ShapesDirty) return;
+        ShapesDirty = false;
+        for (var s = 0; s < high; s++)
+        {
+            if (slots[s] is { ShapeDirty: true }) Resync(s);
+        }
+    }
+
+    private void Resync(int slot)
+    {
+        var c = slots[slot]!;
+        if (c.RefreshShape()) grid.Update(slot, c.Shape.Bounds.Expanded(GridMargin));
     }
 
     private int Overlap(in WorldShape q, Collider[] results, int layerMask, bool includeTriggers)
@@ -454,6 +478,7 @@ public sealed class PhysicsWorld : IEngineSystem
         var delta = c - start;
         t.Position = new Vector3(startPos.X + delta.X, startPos.Y, startPos.Z + delta.Y);
         if (mover.RefreshShape()) grid.Update(mover.Slot, mover.Shape.Bounds.Expanded(GridMargin));
+        slotVersions[mover.Slot] = mover.CachedVersion;
         return flags;
     }
 
@@ -563,7 +588,12 @@ public sealed class PhysicsWorld : IEngineSystem
         if (freeCount > 0) slot = freeSlots[--freeCount];
         else
         {
-            if (slotHigh == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+            if (slotHigh == slots.Length)
+            {
+                Array.Resize(ref slots, slots.Length * 2);
+                Array.Resize(ref slotTransforms, slots.Length);
+                Array.Resize(ref slotVersions, slots.Length);
+            }
             slot = slotHigh++;
         }
         slots[slot] = c;
@@ -572,6 +602,8 @@ public sealed class PhysicsWorld : IEngineSystem
         c.Serial = nextSerial++;
         c.ShapeDirty = true;
         c.RefreshShape();
+        slotTransforms[slot] = c.Transform;
+        slotVersions[slot] = c.CachedVersion;
         grid.Insert(slot, c.Shape.Bounds.Expanded(GridMargin));
         ColliderCount++;
     }
@@ -581,6 +613,7 @@ public sealed class PhysicsWorld : IEngineSystem
         var slot = c.Slot;
         grid.Remove(slot);
         slots[slot] = null;
+        slotTransforms[slot] = null;
         if (freeCount == freeSlots.Length) Array.Resize(ref freeSlots, freeSlots.Length * 2);
         freeSlots[freeCount++] = slot;
         c.Slot = -1;
