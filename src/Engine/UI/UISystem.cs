@@ -44,6 +44,7 @@ public sealed class UISystem : IEngineSystem
     private readonly UIRenderContext renderContext = new();
     private readonly ILogger logger;
     private readonly InputStep inputStep;
+    private int passId;
     private bool orderDirty;
     private int canvasCounter;
     private double lastTime;
@@ -139,6 +140,7 @@ public sealed class UISystem : IEngineSystem
         EnsureOrder();
         updateContext.DeltaTime = deltaTime;
         updateContext.Time = time;
+        updateContext.PassId = ++passId;
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -435,8 +437,9 @@ public sealed class UISystem : IEngineSystem
                 // The drag takes the pointer away from what was pressed: it is released without a click.
                 Execute<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
                 data.PointerPress = null;
-                slot.EligibleForClick = false;
             }
+            // Only the dragged object itself may still be clicked (a slider); a cell under a scrolled list may not.
+            if (slot.ClickTarget != drag) slot.EligibleForClick = false;
         }
         if (data.Delta != Vector2.Zero) Execute<IDragHandler>(drag, data, static (h, d) => h.OnDrag(d));
     }

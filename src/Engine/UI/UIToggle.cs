@@ -23,7 +23,7 @@ public sealed class UIToggle : UISelectable, IPointerClickHandler
     /// <summary>Check mark shown while on.</summary>
     public UIGraphic? Graphic { get; set; }
 
-    /// <summary>The group, or null.</summary>
+    /// <summary>The group, or null. A toggle that joins while on turns the others of the group off.</summary>
     public UIToggleGroup? Group
     {
         get => group;

@@ -37,16 +37,7 @@ public sealed class UIToggleGroup : Component
 
     internal void Register(UIToggle toggle)
     {
-        if (toggles.Contains(toggle)) return;
-        toggles.Add(toggle);
-        // A group never starts with two toggles on.
-        if (toggle.IsOn)
-        {
-            for (var i = 0; i < toggles.Count; i++)
-            {
-                if (toggles[i] != toggle && toggles[i].IsOn) { toggle.Set(false, false); break; }
-            }
-        }
+        if (!toggles.Contains(toggle)) toggles.Add(toggle);
     }
 
     internal void Unregister(UIToggle toggle) => toggles.Remove(toggle);

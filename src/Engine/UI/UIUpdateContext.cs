@@ -15,6 +15,9 @@ public sealed class UIUpdateContext
     /// <summary>Unscaled game time in seconds.</summary>
     public double Time { get; internal set; }
 
+    /// <summary>Number of the layout pass (elements that share work within a pass use it).</summary>
+    public int PassId { get; internal set; }
+
     /// <summary>False when a canvas group above turns interaction off.</summary>
     public bool GroupsInteractable { get; internal set; } = true;
 }

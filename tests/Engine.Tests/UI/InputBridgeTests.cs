@@ -1,0 +1,98 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Input;
+using Liyuan.Engine.Rendering;
+using Liyuan.Engine.Tests.Support;
+using Liyuan.Engine.Time;
+using Liyuan.Engine.UI;
+
+namespace Liyuan.Engine.Tests.UI;
+
+public class InputBridgeTests
+{
+    private readonly TestClock clock = new();
+    private readonly EngineHost host;
+    private readonly ScriptedInputBackend backend = new();
+    private readonly UISystem ui;
+    private readonly UIFactory factory = new();
+
+    public InputBridgeTests()
+    {
+        host = new EngineHost(clock);
+        var input = new InputSystem(backend);
+        host.AddSystem(EnginePhase.Input, input);
+        ui = new UISystem(new NullGraphics(), TestFont.Create(), new InputSystemUIInput(input));
+        ui.Install(host);
+    }
+
+    private void Frame(int n = 1) => host.RunFrames(clock, n);
+
+    [Fact]
+    public void TheMouseClicksButtons()
+    {
+        var canvas = ui.CreateCanvas(host.Scene);
+        var button = factory.CreateButton(canvas.Rect, "Ok", "确定", new Vector2(200, 80));
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        Frame();
+        backend.MoveMouse(new Vector2(640, 360));
+        Frame();
+        Assert.Equal(UISelectionState.Highlighted, button.State);
+        backend.ButtonDown();
+        Frame();
+        backend.ButtonUp();
+        Frame();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void TouchesReachTheUi()
+    {
+        var canvas = ui.CreateCanvas(host.Scene);
+        var button = factory.CreateButton(canvas.Rect, "Ok", "确定", new Vector2(200, 80));
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        Frame();
+        backend.TouchDown(3, new Vector2(640, 360));
+        Frame();
+        Assert.True(button.IsPressed);
+        backend.TouchUp(3);
+        Frame(2);
+        Assert.Equal(1, clicks);
+        Assert.False(ui.IsPointerOverUI(3));
+    }
+
+    [Fact]
+    public void TypedTextAndHeldBackspaceEditAField()
+    {
+        var canvas = ui.CreateCanvas(host.Scene);
+        var field = factory.CreateInputField(canvas.Rect, "Field", "", new Vector2(400, 50));
+        Frame();
+        backend.MoveMouse(new Vector2(640, 360));
+        backend.ButtonDown();
+        Frame();
+        backend.ButtonUp();
+        Frame();
+        backend.Type("abcdefghij");
+        Frame();
+        Assert.Equal("abcdefghij", field.Text);
+
+        backend.KeyDown(Key.Backspace);
+        Frame();
+        Assert.Equal("abcdefghi", field.Text);
+        // Held: repeats after a short delay.
+        host.RunSeconds(clock, 0.7);
+        backend.KeyUp(Key.Backspace);
+        Frame();
+        Assert.True(field.Text.Length < 8, field.Text);
+
+        backend.SetClipboardText("XY");
+        backend.KeyDown(Key.LeftControl);
+        backend.KeyDown(Key.V);
+        Frame();
+        backend.KeyUp(Key.V);
+        backend.KeyUp(Key.LeftControl);
+        Frame();
+        Assert.EndsWith("XY", field.Text);
+    }
+}
