@@ -838,9 +838,8 @@ public sealed class UserDataServices : ServiceBase
 
     private void ForcedGuideAfterAddItem()
     {
-        // With the task service's step operations (ForcedGuideIsTirgger, ForcedGuideToNext): while the forced guide
-        // runs, its step is due and it waits for an item (IsForcedGuideAddItem), advance it.
-        logger.LogDebug("强制引导的步骤操作尚未接入 跳过获得物品步骤");
+        if (taskServices is not { } tasks) return;
+        if (tasks.IsForcedGuideing && tasks.ForcedGuideIsTirgger() && tasks.IsForcedGuideAddItem()) tasks.ForcedGuideToNext();
     }
 
     private void ReportEquipQualityTasks()

@@ -34,7 +34,7 @@ public sealed class ForcedGuideTests
         if (!granted) Assert.Equal(5, tasks.ForcedGuideIndex);
     }
 
-    [Fact(Skip = "the profile's AddItem does not call the forced guide yet (UserDataServices.ForcedGuideAfterAddItem)")]
+    [Fact]
     public void AddingAnItemWhileTheReceiveItemStepIsDueMovesTheGuideOn()
     {
         using var game = TaskGame.Boot();

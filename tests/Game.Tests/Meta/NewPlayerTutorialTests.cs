@@ -88,9 +88,7 @@ public sealed class NewPlayerTutorialTests : IDisposable
         Assert.Empty(game.User.ItemDatas);
         ClaimAtRewardStep();
         Assert.Equal([TaskServices.FirstItemID], game.User.ItemDatas.Select(i => i.id));
-        // Stands in for the profile's AddItem, which moves this step on once it calls the forced guide; remove it then.
-        Assert.Equal(5, Tasks.ForcedGuideIndex);
-        Tasks.ForcedGuideToNext();
+        // The profile's AddItem moved the guide on from step 5.
         FinishDialogue(6);
 
         // Step 7: equip it from the bag; the equip confirmation moves the guide on.
