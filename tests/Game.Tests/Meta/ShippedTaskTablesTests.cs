@@ -1,6 +1,7 @@
 using Liyuan.Game.Framework;
 using Liyuan.Game.Items;
 using Liyuan.Game.Meta;
+using Liyuan.Game.World;
 
 namespace Liyuan.Game.Tests.Meta;
 
@@ -11,9 +12,6 @@ public sealed class ShippedTaskTablesTests : IDisposable
 
     // Handle type of every check point type: the arguments each part raises are built for these.
     private static readonly int[] HandleTypes = [1, 3, 3, 3, 4, 2, 1, 1, 2, 1, 1, 3];
-
-    // Buildings entered by number; the building table's ids once it ships.
-    private static readonly int[] KnownBuildings = [101, 103, 104, 201];
 
     // Steps the code acts on by number; every other step must be a dialogue, the only step that advances by itself.
     private static readonly int[] CodeSteps = [0, 1, 2, 4, 5, 7, 8, 11, 14];
@@ -37,6 +35,48 @@ public sealed class ShippedTaskTablesTests : IDisposable
         using var doc = System.Text.Json.JsonDocument.Parse(text);
         foreach (var row in doc.RootElement.EnumerateArray()) ids.Add(row.GetProperty("id").GetInt32());
         return ids;
+    }
+
+    // Monster ids placed in each area, in area order.
+    private static List<int[]> AreaMonsters() =>
+        ConfigLoader.ParseList<AreaConfigJson>("AreaConfig", File.ReadAllText(Path.Combine(ConfigDirectory, "AreaConfig.json")))
+            .Select(a => PropertyListParser.Flat(a.monsterId)).ToList();
+
+    private static Dictionary<int, BuildingUnlockConfig> Buildings() =>
+        ConfigLoader.ToDictionary("BuildingUnlockConfig",
+            ConfigLoader.ParseList<BuildingUnlockConfig>("BuildingUnlockConfig",
+                File.ReadAllText(Path.Combine(ConfigDirectory, "BuildingUnlockConfig.json"))), r => r.id);
+
+    [Fact]
+    public void KillTasksNameMonstersPlacedInTheWorldAndGuideTasksPointAtTheirArea()
+    {
+        var areas = AreaMonsters();
+        var placed = areas.SelectMany(a => a).ToHashSet();
+        Assert.All(Tasks.ChallengeTaskConfigDic.Values.Where(c => c.taskType == 2),
+            c => Assert.True(placed.Contains(c.values[0]), $"challenge {c.id}: monster {c.values[0]} is placed nowhere"));
+        foreach (var g in Tasks.GuideTaskConfigDic.Values)
+        {
+            Assert.InRange(g.area, -1, areas.Count - 1);
+            if (g.taskType != 2) continue;
+            Assert.True(g.area >= 0 && areas[g.area].Contains(g.values[0]),
+                $"guide task {g.id}: monster {g.values[0]} is not placed in area {g.area}");
+        }
+        // The tutorial's two kill tasks are fought in the home area, which holds enemies only during them.
+        Assert.Equal(0, Tasks.GuideTaskConfigDic[1].area);
+        Assert.Equal(0, Tasks.GuideTaskConfigDic[3].area);
+        Assert.True(areas[0].Count(id => id == Tasks.GuideTaskConfigDic[1].values[0]) >= Tasks.GuideTaskConfigDic[1].values[1]);
+    }
+
+    [Fact]
+    public void BuildingTasksOfTheChainComeWhenTheirBuildingCanBeUnlocked()
+    {
+        var buildings = Buildings();
+        foreach (var g in Tasks.GuideTaskConfigDic.Values.Where(g => g.taskType == 12))
+        {
+            Assert.True(buildings.TryGetValue(g.values[0], out var b), $"guide task {g.id}: no building {g.values[0]}");
+            // A building waiting for a chain position beyond its own task could never be unlocked while the task runs.
+            if (b.type == 2) Assert.True(b.open <= g.id, $"building {b.id} opens at chain position {b.open}, its task is {g.id}");
+        }
     }
 
     [Fact]
@@ -78,7 +118,7 @@ public sealed class ShippedTaskTablesTests : IDisposable
     {
         var items = Items();
         var enemies = TableShipped("EnemyConfig") ? IdsOf("EnemyConfig") : null;
-        var buildings = TableShipped("BuildingUnlockConfig") ? IdsOf("BuildingUnlockConfig") : new HashSet<int>(KnownBuildings);
+        var buildings = Buildings().Keys.ToHashSet();
         var targets = Tasks.ChallengeTaskConfigDic.Values.Select(c => (c.id, c.taskType, c.values))
             .Concat(Tasks.GuideTaskConfigDic.Values.Where(g => g.taskType > 0).Select(g => (g.id, g.taskType, g.values)));
         foreach (var (id, type, values) in targets)

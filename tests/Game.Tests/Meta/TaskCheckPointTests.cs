@@ -165,4 +165,27 @@ public sealed class TaskCheckPointTests : IDisposable
         // The refused payment reports nothing.
         Assert.Equal(200, spend.values[1]);
     }
+
+    [Fact]
+    public void EquippingLevellingAndLevelUpsOfTheProfileArriveAsTypesFiveSevenAndNine()
+    {
+        var tasks = Tasks.ExecuteingChallengeTasks;
+        tasks.Clear();
+        var equip = TaskConfig.Create(1, 5, [0, 1]);
+        var strongEquip = TaskConfig.Create(2, 5, [2, 1]);
+        var levelUp = TaskConfig.Create(3, 7, [1]);
+        var level = TaskConfig.Create(4, 9, [2]);
+        tasks.AddRange([equip, strongEquip, levelUp, level]);
+
+        game.User.AddItem(21001, 0, 1);
+        game.User.EquipItem(0, false);
+        game.User.EquipItemLevelUp(0, true);
+        game.User.AddorSubResource(3, 100);
+
+        // The quality 0 pistol counts for the first equip task only.
+        Assert.Equal([2], tasks.Select(t => t.id));
+        Assert.Equal(0, strongEquip.values[1]);
+        Assert.Equal(1, levelUp.values[0]);
+        Assert.Equal(2, level.values[0]);
+    }
 }
