@@ -29,9 +29,9 @@ public sealed class ForcedGuideTests
         tasks.ForcedGuideCheckPoint();
 
         Assert.Equal(granted, game.User.ItemDatas.Any(i => i.id == TaskServices.FirstItemID));
-        // Without the grant the step stays and the main screen is asked to act.
+        // Adding the item while the step is due moves the guide on; otherwise the main screen is asked to act.
+        Assert.Equal(granted ? 6 : 5, tasks.ForcedGuideIndex);
         Assert.Equal(granted ? 0 : 1, highlights);
-        if (!granted) Assert.Equal(5, tasks.ForcedGuideIndex);
     }
 
     [Fact]
@@ -58,6 +58,7 @@ public sealed class ForcedGuideTests
         game.Seconds(0.2);
 
         Assert.Equal([TaskServices.FirstItemID], game.User.ItemDatas.Select(i => i.id));
+        Assert.Equal(6, game.Tasks.ForcedGuideIndex);
     }
 
     [Theory]
