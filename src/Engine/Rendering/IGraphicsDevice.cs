@@ -6,8 +6,8 @@ public interface IGraphicsDevice : IGraphics2D, IGraphics3D
     /// <summary>True for the backend that draws nothing (tests, headless runs, the frame probe).</summary>
     bool IsHeadless { get; }
 
-    /// <summary>Starts a frame: clears the screen and resets the counters.</summary>
-    void BeginFrame(Core.Color clearColor);
+    /// <summary>Starts a frame: resets the counters and clears the screen (null: leave it, a camera clears it anyway).</summary>
+    void BeginFrame(Core.Color? clearColor);
 
     /// <summary>Ends the frame's drawing (flushes pending batches) and keeps its figures in <see cref="LastFrame"/>.</summary>
     void EndFrame();

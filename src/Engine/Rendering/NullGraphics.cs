@@ -32,6 +32,9 @@ public sealed class NullGraphics : IGraphicsDevice
     /// <summary>This frame's draws while <see cref="Recording"/> is on (cleared by <see cref="BeginFrame"/>).</summary>
     public IReadOnlyList<DrawRecord> Records => records;
 
+    /// <summary>Frames whose start cleared the screen (the renderer skips it when a camera clears anyway).</summary>
+    public int ScreenClears { get; private set; }
+
     /// <summary>Textures alive.</summary>
     public int TextureCount => textures.Count;
 
@@ -56,8 +59,9 @@ public sealed class NullGraphics : IGraphicsDevice
     private readonly Dictionary<int, byte[]> pixels = new();
 
     /// <inheritdoc />
-    public void BeginFrame(Color clearColor)
+    public void BeginFrame(Color? clearColor)
     {
+        if (clearColor != null) ScreenClears++;
         counter.Reset();
         records.Clear();
     }

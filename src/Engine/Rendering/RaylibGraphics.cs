@@ -49,10 +49,10 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     public FrameStats LastFrame { get; private set; }
 
     /// <inheritdoc />
-    public void BeginFrame(Color clearColor)
+    public void BeginFrame(Color? clearColor)
     {
         counter.Reset();
-        Raylib.ClearBackground(ToRl(clearColor));
+        if (clearColor is { } c) Raylib.ClearBackground(ToRl(c));
         Rlgl.DisableBackfaceCulling();
     }
 

@@ -32,7 +32,6 @@ public sealed class RenderSystem : IEngineSystem
     public void Run(EngineHost host)
     {
         var reg = RenderRegistry.For(host.Scene);
-        Device.BeginFrame(ClearColor);
         CulledLastFrame = 0;
         var now = (float)host.Time.Time;
         for (var i = 0; i < reg.Trails.Count; i++) reg.Trails[i].Sample(now);
@@ -48,6 +47,15 @@ public sealed class RenderSystem : IEngineSystem
             while (at > 0 && Before(c, cameraOrder[at - 1])) at--;
             cameraOrder.Insert(at, c);
         }
+        // PERF: a full-screen clear costs real time on a software renderer; skip it when the first screen camera clears.
+        var screenCleared = false;
+        for (var i = 0; i < cameraOrder.Count; i++)
+        {
+            if (cameraOrder[i].TargetTexture != null) continue;
+            screenCleared = cameraOrder[i].ClearFlags == CameraClearFlags.SolidColor;
+            break;
+        }
+        Device.BeginFrame(screenCleared ? null : ClearColor);
         var screen = Device.ScreenSize;
         for (var i = 0; i < cameraOrder.Count; i++)
         {

@@ -130,6 +130,21 @@ public class RenderSystemTests
         Assert.Same(rig.Camera, Camera.FindMain(rig.Host.Scene));
     }
 
+    [Theory]
+    [InlineData(CameraClearFlags.SolidColor, 0)]
+    [InlineData(CameraClearFlags.DepthOnly, 1)]
+    [InlineData(CameraClearFlags.Nothing, 1)]
+    public void TheScreenIsClearedOnceAFrame(CameraClearFlags flags, int deviceClears)
+    {
+        var rig = new Rig();
+        rig.Camera.ClearFlags = flags;
+        rig.Frame();
+        Assert.Equal(deviceClears, rig.Graphics.ScreenClears);
+        rig.Camera.GameObject.SetActive(false);
+        rig.Frame();
+        Assert.Equal(deviceClears + 1, rig.Graphics.ScreenClears);
+    }
+
     [Fact]
     public void LinesTrailsAndBarsShareOneCallPerBlendMode()
     {
