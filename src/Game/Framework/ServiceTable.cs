@@ -12,13 +12,13 @@ public static class ServiceTable
         new("AssetServices", null),
         new("AreaServices", static () => new World.AreaServices()),
         new("EnemyServices", null),
-        new("GameServices", null),
-        new("ItemServices", null),
+        new("GameServices", static () => new Data.GameServices()),
+        new("ItemServices", static () => new Items.ItemServices()),
         new("PetServices", null),
         new("ShopServices", null),
         new("SkillServices", null),
         new("TaskServices", static () => new Meta.TaskServices()),
-        new("UserDataServices", null),
+        new("UserDataServices", static () => new Data.UserDataServices()),
         new(nameof(InputService), static () => new InputService()),
     ];
 }
