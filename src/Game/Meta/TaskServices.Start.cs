@@ -1,6 +1,7 @@
 using Liyuan.Engine.Core;
 using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
+using Liyuan.Game.Framework.UI;
 using Liyuan.Game.Online;
 using Microsoft.Extensions.Logging;
 using R3;
@@ -13,6 +14,7 @@ public sealed partial class TaskServices
     private GameLanuncher? launcher;
     private UserDataServices? userDataServices;
     private GameServices? gameServices;
+    private UIManager? uIManager;
     private Transform? playerTransform;
     private readonly List<GameObject> playerScratch = new();
 
@@ -44,9 +46,10 @@ public sealed partial class TaskServices
         userDataServices = user;
         if (!l.TryGetService(out GameServices game)) logger.LogDebug("游戏状态服务不存在 建筑判定不可用");
         gameServices = game;
-        // The scene manager and the panel manager are looked up here once they are in the game.
+        if (!l.TryGetManager(out UIManager ui)) logger.LogDebug("界面管理器不存在 引导对话不会打开");
+        uIManager = ui;
+        // The scene manager is looked up here once it is in the game.
         logger.LogDebug("游戏场景管理器尚未接入 按标签 Player 查找玩家");
-        logger.LogDebug("界面管理器尚未接入 引导对话不会打开");
         LoadExecuteingTask();
         TaskCheckPoint(6, LoginDay, 0);
         StartForcedGuide();
@@ -250,8 +253,13 @@ public sealed partial class TaskServices
 
     private void OpenGuideDialogue(ForcedGuideConfig step)
     {
-        // UIManager.OpenWindowsAsync<UI_Guide>() and, when delivered, UI_Guide.SetGuideDialogueInfo() once the guide
-        // panel is in the game.
+        if (uIManager == null)
+        {
+            logger.LogDebug("界面管理器不存在 跳过引导对话: {Step} {Key}", step.id, step.des);
+            return;
+        }
+        // uIManager.OpenWindowsAsync<UI_Guide>() and, when the panel is delivered, its SetGuideDialogueInfo(), once
+        // the guide panel is in the game.
         logger.LogDebug("引导界面尚未接入 跳过引导对话: {Step} {Key}", step.id, step.des);
     }
 

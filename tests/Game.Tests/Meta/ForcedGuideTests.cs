@@ -113,7 +113,7 @@ public sealed class ForcedGuideTests
         game.Tasks.ForcedGuideToNext();
         Assert.Equal(6, game.Tasks.ForcedGuideIndex);
         Assert.Equal(0, highlights);
-        Assert.Equal(["6 d1"], game.DebugLines("引导界面尚未接入 跳过引导对话: "));
+        Assert.Equal(["6 d1"], game.SkippedDialogues());
 
         game.Tasks.ForcedGuideToNext();
         Assert.Equal(1, highlights);

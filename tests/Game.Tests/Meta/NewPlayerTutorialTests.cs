@@ -49,7 +49,7 @@ public sealed class NewPlayerTutorialTests : IDisposable
     {
         Assert.Equal(step, Tasks.ForcedGuideIndex);
         Assert.True(Tasks.ForcedGuideIsTirgger());
-        var shown = game.DebugLines("引导界面尚未接入 跳过引导对话: ");
+        var shown = game.SkippedDialogues();
         Assert.Equal($"{step} {Tasks.ForcedGuideConfigDic[step].des}", shown[^1]);
         Tasks.GuideToNextStep();
         Tasks.ForcedGuideToNext();

@@ -186,6 +186,19 @@ internal sealed class TaskGame : IDisposable
         return list;
     }
 
+    /// <summary>Dialogue steps the forced guide reached while no guide panel could show them, as "step key".</summary>
+    public List<string> SkippedDialogues()
+    {
+        const string marker = "跳过引导对话: ";
+        var list = new List<string>();
+        foreach (var line in Logs.Lines)
+        {
+            var at = line.Message.IndexOf(marker, StringComparison.Ordinal);
+            if (line.Level == LogLevel.Debug && at >= 0) list.Add(line.Message[(at + marker.Length)..]);
+        }
+        return list;
+    }
+
     private static string BuildSteps()
     {
         var rows = new List<string>();
