@@ -1,5 +1,6 @@
 using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
+using Liyuan.Game.Framework.UI;
 using Microsoft.Extensions.Logging;
 
 namespace Liyuan.Game.World;
@@ -12,8 +13,6 @@ public sealed partial class AreaServices
     private UserDataServices? userDataServices;
     private GameServices? gameServices;
 
-    /// <summary>Shows a floating message; the panel manager sets it when it starts, until then messages only go to the log.</summary>
-    public CallBack<string>? showMessage;
 
     public override void OnStart()
     {
@@ -69,7 +68,7 @@ public sealed partial class AreaServices
 
     private void ShowMessage(string text)
     {
-        if (showMessage != null) showMessage(text);
-        else logger.LogDebug("面板管理器尚未接入 提示: {Text}", text);
+        if (GameLanuncher.Ins.TryGetManager(out UIManager ui)) ui.ShowNAG(text);
+        else logger.LogDebug("面板管理器不存在 提示: {Text}", text);
     }
 }

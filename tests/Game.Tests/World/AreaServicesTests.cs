@@ -44,15 +44,15 @@ public sealed class AreaServicesTests
     [Fact]
     public void NotEnoughGoldShowsTheMessageAndChangesNothing()
     {
-        using var w = WorldGame.Boot();
-        var messages = new List<string>();
-        w.Areas.showMessage = messages.Add;
+        using var w = WorldGame.Boot(withUI: true);
         w.User.AddorSubResource(1, 499 - w.User.CurrentMoney);
         var seen = 0;
         using var sub = R3.ObservableSubscribeExtensions.Subscribe(w.Areas.SubAreaFogUnlocked(), _ => seen++);
 
         Assert.False(w.Areas.AreaFogUnlock());
-        Assert.Equal(["金币不足"], messages);
+        w.Game.Frames(2);
+        var nag = w.Launcher.GetManager<Liyuan.Game.Framework.UI.UIManager>().GetWindows<Liyuan.Game.Framework.UI.UI_NAG>();
+        Assert.Equal("金币不足", nag!.text.Text);
         Assert.Equal(499, w.User.CurrentMoney);
         Assert.Equal(1, w.Games.GameData.areaFogUnlockIndex);
         Assert.Equal(0, seen);

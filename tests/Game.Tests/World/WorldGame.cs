@@ -51,10 +51,12 @@ internal sealed class WorldGame : IDisposable
     /// Boots; <paramref name="scene"/> builds managers before the launcher wakes, <paramref name="user"/> prepares the
     /// profile service (a stored module, for example).
     /// </summary>
-    public static WorldGame Boot(CallBack<Scene>? scene = null, Dictionary<string, string>? tables = null,
-        CallBack<NetWorkScript>? prepareNet = null, List<ServiceRegistration>? extraServices = null)
+    public static WorldGame Boot(CallBack<Scene, GameContext>? scene = null, Dictionary<string, string>? tables = null,
+        CallBack<NetWorkScript>? prepareNet = null, List<ServiceRegistration>? extraServices = null,
+        Liyuan.Engine.Storage.IKeyValueStore? store = null, CallBack<UserDataServices>? configureUser = null, bool withUI = false)
     {
-        var game = new TestGame();
+        var game = new TestGame(withUI);
+        if (withUI) GameBootstrap.RegisterTemplates(game.Context);
         foreach (var (key, text) in tables ?? Tables()) game.Configs.Set(key, text);
         game.BootLauncher(l =>
         {
@@ -64,22 +66,35 @@ internal sealed class WorldGame : IDisposable
                 new("AreaServices", () => new AreaServices()),
                 new("GameServices", () => new GameServices(new Random(3))),
                 new("ItemServices", () => new ItemServices(new Random(4))),
-                new("UserDataServices", () => new UserDataServices()),
+                new("UserDataServices", () =>
+                {
+                    var u = new UserDataServices { monsterTypeOf = MonsterType };
+                    configureUser?.Invoke(u);
+                    return u;
+                }),
             ];
             if (extraServices != null) l.serviceTable.AddRange(extraServices);
         }, s =>
         {
             var net = s.CreateObject("NetWorkScript").AddComponent<NetWorkScript>();
+            net.LocalStore = store;
             net.SetServerTime(DataGame.Today);
             net.SetDataUpdateTime(DataGame.Today);
             prepareNet?.Invoke(net);
             s.CreateObject("Idle").AddComponent<IdleManager>();
-            scene?.Invoke(s);
+            if (withUI) GameBootstrap.BuildUIManager(game.Context);
+            scene?.Invoke(s, game.Context);
         });
         game.RunUntil(() => game.Launcher.allProgramLoadDone || game.Launcher.bootError is not null);
         Assert.True(game.Launcher.allProgramLoadDone, game.Launcher.bootError ?? "the boot did not finish");
         return new WorldGame(game);
     }
+
+    /// <summary>Monster types of the fixture: 10010 is a boss, everything else ordinary.</summary>
+    public static int MonsterType(int id) => id == 10010 ? 3 : 1;
+
+    /// <summary>Writes the profile module to <paramref name="store"/> as the next run would find it.</summary>
+    public void SaveUser(Liyuan.Engine.Storage.IKeyValueStore store) => store.SetString(UserDataServices.UserDataKey, User.GetDataJson());
 
     public void Dispose() => Game.Dispose();
 
