@@ -138,3 +138,38 @@ public class DemoPanelTests
         Assert.Equal(new Vector3(0, 0, -6), player.Transform.Position);
     }
 }
+
+public class StressSceneTests
+{
+    [Fact]
+    public void FightSizedSceneStaysUnderTheDrawBudgetAndAllocatesNothingPerFrame()
+    {
+        var clock = new TestClock();
+        var host = new EngineHost(clock);
+        var input = new InputSystem(new ScriptedInputBackend());
+        host.AddSystem(EnginePhase.Input, input);
+        var graphics = new NullGraphics();
+        var renderer = new RenderSystem(graphics);
+        host.AddSystem(EnginePhase.DrawWorld, renderer);
+        host.AddSystem(EnginePhase.DrawUI, new WorldOverlaySystem(graphics));
+        host.AddSystem(EnginePhase.EndFrame, new FrameEndSystem(graphics));
+        var ctx = new SceneContext
+        {
+            Host = host, Graphics = graphics, Input = input, Renderer = renderer, LoggerFactory = NullLoggerFactory.Instance,
+            Paths = DataPaths.Resolve("liyuan", Path.GetTempPath()), Settings = new AppSettings { Headless = true },
+        };
+        StressScene.Build(ctx);
+        // Warm up past every damage number's first layout and the glyph atlas filling.
+        host.RunFrames(clock, 240);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var maxCalls = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            host.RunFrames(clock, 1);
+            maxCalls = Math.Max(maxCalls, graphics.LastFrame.DrawCalls);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(maxCalls, 20, 299);
+        Assert.True(allocated == 0, $"{allocated} bytes in 120 frames");
+    }
+}
