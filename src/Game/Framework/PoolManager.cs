@@ -11,7 +11,7 @@ namespace Liyuan.Game.Framework;
 /// copy by asset key; the typed operations take a copy, place it and initialise it in one call. Objects go back by
 /// being deactivated. Damage numbers over enemies are released one per <see cref="damageTextInterval"/>.
 /// </summary>
-public sealed class PoolManager : ManagerBase
+public sealed partial class PoolManager : ManagerBase
 {
     public List<PoolSetting> poolSettings = new();
     public Dictionary<string, SinglePool> poolDic = new();

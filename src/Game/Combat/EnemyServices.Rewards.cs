@@ -1,0 +1,103 @@
+using System.Numerics;
+using Liyuan.Game.Data;
+using Liyuan.Game.Framework;
+using Liyuan.Game.Items;
+using Microsoft.Extensions.Logging;
+
+namespace Liyuan.Game.Combat;
+
+// What a kill pays.
+public sealed partial class EnemyServices
+{
+    public UserDataServices? userDataServices;
+    public ItemServices? itemServices;
+    public GameServices? gameServices;
+    public PoolManager? poolManager;
+    private Player? player;
+    private readonly List<DropConfig> chestRewards = new();
+
+    private void LookUpServices()
+    {
+        launcher.TryGetService(out userDataServices);
+        launcher.TryGetService(out itemServices);
+        launcher.TryGetService(out gameServices);
+        launcher.TryGetManager(out poolManager);
+        LookUpTaskServices();
+    }
+
+    /// <summary>
+    /// Pays a kill of <paramref name="monsterID"/> at <paramref name="position"/>: task progress, first-kill rewards,
+    /// normal rewards with the player's gold and experience bonuses, a world chest, then the drop tables.
+    /// </summary>
+    public void DropCheck(int monsterID, Vector3 position)
+    {
+        TaskCheckPoint(1, 1, 0);
+        TaskCheckPoint(2, monsterID, 1);
+        if (!enemyConfigDic.TryGetValue(monsterID, out var config))
+        {
+            logger.LogError("掉落错误 没有该ID怪物: {Id}", monsterID);
+            return;
+        }
+        if (userDataServices == null)
+        {
+            logger.LogDebug("玩家数据服务尚未接入 跳过击杀奖励");
+            return;
+        }
+        var first = config.IsBoss ? userDataServices.IsFirstKilledBoss(monsterID) : userDataServices.IsFirstBloodEnemys(monsterID);
+        if (first)
+        {
+            var resources = userDataServices.PlayerResource;
+            foreach (var (id, amount) in config.firesRewardDic)
+            {
+                // Whether the id is a resource is the profile's own resource table's answer; counting its entries
+                // would send resource ids at or above that count to the bag.
+                if (resources.ContainsKey(id)) userDataServices.AddorSubResource(id, amount, position);
+                else userDataServices.AddItem(id, 0, amount);
+            }
+            killNewEnemy.OnNext(true);
+        }
+        var stats = PlayerStats();
+        foreach (var (id, amount) in config.rewardDic)
+        {
+            var pay = amount;
+            if (id == UserDataServices.GoldId) pay = (int)MathF.Ceiling((Stat(stats, 21) + 100f) * amount * 0.01f);
+            else if (id == UserDataServices.ExpId) pay = (int)MathF.Ceiling((Stat(stats, 22) + 100f) * amount * 0.01f);
+            userDataServices.AddorSubResource(id, pay, position);
+        }
+        if (enemyChestConfigDic.ContainsKey(monsterID) && gameServices != null && !gameServices.WorldChestADIsOver())
+            SetWorldChest(position, monsterID);
+        if (itemServices == null) return;
+        for (var i = 0; i < config.dropID.Length; i++) itemServices.Drop(config.dropID[i], position);
+    }
+
+    /// <summary>Opens a world chest: each drop table of the chest rolled and credited at once, in order.</summary>
+    public DropConfig[] GetEnemyChestReward(int id)
+    {
+        var chest = GetEnemyChestConfig(id);
+        chestRewards.Clear();
+        if (itemServices != null)
+        {
+            for (var i = 0; i < chest.rewards.Length; i++) chestRewards.Add(itemServices.Drop(chest.rewards[i]));
+        }
+        return chestRewards.ToArray();
+    }
+
+    /// <summary>The player's own assembled stats; the profile's stats while no player is in the scene.</summary>
+    private PropertyConfig PlayerStats()
+    {
+        if (player == null || player.IsDestroyed) player = launcher.Scene.FindObjectOfType<Player>();
+        if (player != null && player.selfPropertyConfig.propertyDic != null) return player.selfPropertyConfig;
+        return userDataServices!.GetPlayerProperty();
+    }
+
+    private static float Stat(PropertyConfig stats, int key) =>
+        stats.propertyDic != null && stats.propertyDic.TryGetValue(key, out var v) ? v : 0f;
+
+    // Joins when the task service and the world chests exist.
+    private void LookUpTaskServices() => logger.LogDebug("TaskServices 尚未接入 击杀不报告任务进度");
+
+    private void TaskCheckPoint(int type, int valueX, int valueY) { }
+
+    private void SetWorldChest(Vector3 position, int monsterID) =>
+        logger.LogDebug("世界宝箱尚未接入 跳过: {Id}", monsterID);
+}

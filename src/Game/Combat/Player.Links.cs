@@ -1,0 +1,76 @@
+using Liyuan.Game.Framework;
+using Microsoft.Extensions.Logging;
+
+namespace Liyuan.Game.Combat;
+
+// Calls into parts of the scene that join the game later: each stays at its place and is skipped (logged once)
+// while its owner is absent; the issue that builds the owner connects it here.
+public sealed partial class Player
+{
+    private int skippedOnce;
+
+    private void Skipped(int bit, string what)
+    {
+        if ((skippedOnce & bit) != 0) return;
+        skippedOnce |= bit;
+        logger.LogDebug("{What} 尚未接入 跳过", what);
+    }
+
+    /// <summary>Raised where the scene manager would open the death screen; the fight probe and tests listen.</summary>
+    public event Action? DeathWindowRequested;
+
+    /// <summary>The input mask is up between death and the death screen (until the panel manager owns it).</summary>
+    public bool maskOpen;
+
+    private void LookUpSceneParts() { }
+
+    private void SubscribePetProperty() => Skipped(1 << 0, "PetServices 宠物属性变化");
+
+    private bool GamePaused() => false;
+
+    private int GuideTaskIndex()
+    {
+        Skipped(1 << 1, "TaskServices.GuideTaskIndex");
+        return int.MaxValue;
+    }
+
+    private void SetPlayerTargetMark(EnemyBase? target) { }
+
+    private void PlayerFightingChange(bool fighting) => Skipped(1 << 2, "GameManager.PlayerFightingChange");
+
+    private void UpdatePlayerHPInfo(long current, long max) => Skipped(1 << 3, "GameManager.UpdatePlayerHPInfo");
+
+    private void UpdatePlayerAttackRange() => Skipped(1 << 4, "GameManager.UpdatePlayerAttackRange");
+
+    private void UpdatePet() => Skipped(1 << 5, "GameManager.UpdatePet");
+
+    private void OpenMask()
+    {
+        maskOpen = true;
+        Skipped(1 << 6, "UIManager.OpenMask");
+    }
+
+    private void CloseMask()
+    {
+        maskOpen = false;
+        Skipped(1 << 7, "UIManager.CloseMask");
+    }
+
+    private void OpenDeathWindow()
+    {
+        DeathWindowRequested?.Invoke();
+        Skipped(1 << 8, "UIManager.OpenWindows(UI_PlayerDeath)");
+    }
+
+    private void ResetAreaEnemyHP() => Skipped(1 << 9, "AreaManager.ResetAreaEnemyHP");
+
+    private void ClearCharacterWeapon() => Skipped(1 << 10, "CharacterRenderCamera.ClearCharacterWeapon");
+
+    private void UpdateCharacterWeapon() => Skipped(1 << 11, "CharacterRenderCamera.UpdateCharacterWeapon");
+
+    private void PlaySound(int id)
+    {
+        if (gameServices == null) return;
+        Skipped(1 << 12, "AudioManager.PlaySource");
+    }
+}
