@@ -31,8 +31,8 @@ public abstract class BiologyBase : Behaviour
     {
         if (!GameLanuncher.HasInstance) return;
         var launcher = GameLanuncher.Ins;
-        launcher.TryGetService(out skillServices);
-        launcher.TryGetService(out gameServices);
+        skillServices = Registry.Service<SkillServices>();
+        gameServices = Registry.Service<GameServices>();
     }
 
     /// <summary>Computes the damage of a hit by an attacker carrying <paramref name="propertyConfig"/>; subclasses apply it.</summary>

@@ -44,7 +44,7 @@ public class BulletBase : Behaviour
         Enabled = true;
         // Looked up on first use: a shot can fly its first tick before its start hook.
         if (poolMember == null) poolMember = GetComponent<PoolMember>();
-        if (poolManager == null && GameLanuncher.HasInstance) GameLanuncher.Ins.TryGetManager(out poolManager);
+        if (poolManager == null && GameLanuncher.HasInstance) poolManager = Registry.Manager<PoolManager>();
         StatCopy.Into(ref this.propertyConfig, propertyConfig);
         this.speed = speed;
         startPos = pos;
@@ -113,7 +113,7 @@ public class BulletBase : Behaviour
         var world = Physics;
         if (world == null) return 0;
         var f = Transform.Forward;
-        return world.OverlapBox(Transform.Position, overlapBox, MathUtil.Euler(f.X, f.Y, f.Z), overlapColliders, hitLayerMask);
+        return world.OverlapBox(Transform.Position, overlapBox, MathUtil.Euler(f.X, f.Y, f.Z), overlapColliders, hitLayerMask, includeTriggers: false);
     }
 
     /// <summary>One physics tick of flight: move, test the box, then home.</summary>

@@ -56,9 +56,9 @@ public sealed class DropObjectBase : Behaviour
         {
             isInited = true;
             var launcher = GameLanuncher.Ins;
-            launcher.TryGetService(out userDataServices);
-            launcher.TryGetService(out gameServices);
-            launcher.TryGetService(out itemServices);
+            userDataServices = Registry.Service<UserDataServices>();
+            gameServices = Registry.Service<GameServices>();
+            itemServices = Registry.Service<ItemServices>();
             poolMember ??= GetComponent<PoolMember>();
             playerTr = Scene.FindObjectOfType<Player>()?.Transform;
             lifeTime = launcher.GetGlobalValue(10008);

@@ -93,8 +93,8 @@ public sealed partial class EnemyBase : BiologyBase
             poolMember ??= GetComponent<PoolMember>();
             if (characterController != null) controllerRadius = characterController.Radius;
             if (boxCollider != null) colliderSize = boxCollider.Size;
-            launcher.TryGetService(out enemyServices);
-            launcher.TryGetManager(out poolManager);
+            enemyServices = Registry.Service<EnemyServices>();
+            poolManager = Registry.Manager<PoolManager>();
             SubscribeGuideTask();
             player = FindPlayer();
             cameraTr = FindCamera();

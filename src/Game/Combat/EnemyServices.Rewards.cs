@@ -2,6 +2,7 @@ using System.Numerics;
 using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
 using Liyuan.Game.Items;
+using Liyuan.Game.Meta;
 using Microsoft.Extensions.Logging;
 
 namespace Liyuan.Game.Combat;
@@ -18,10 +19,10 @@ public sealed partial class EnemyServices
 
     private void LookUpServices()
     {
-        launcher.TryGetService(out userDataServices);
-        launcher.TryGetService(out itemServices);
-        launcher.TryGetService(out gameServices);
-        launcher.TryGetManager(out poolManager);
+        userDataServices = Registry.Service<UserDataServices>();
+        itemServices = Registry.Service<ItemServices>();
+        gameServices = Registry.Service<GameServices>();
+        poolManager = Registry.Manager<PoolManager>();
         LookUpTaskServices();
     }
 
@@ -93,11 +94,17 @@ public sealed partial class EnemyServices
     private static float Stat(PropertyConfig stats, int key) =>
         stats.propertyDic != null && stats.propertyDic.TryGetValue(key, out var v) ? v : 0f;
 
-    // Joins when the task service and the world chests exist.
-    private void LookUpTaskServices() => logger.LogDebug("TaskServices 尚未接入 击杀不报告任务进度");
+    public TaskServices? taskServices;
 
-    private void TaskCheckPoint(int type, int valueX, int valueY) { }
+    private void LookUpTaskServices() => taskServices = Registry.Service<TaskServices>();
 
+    private void TaskCheckPoint(int type, int valueX, int valueY)
+    {
+        if (taskServices != null) taskServices.TaskCheckPoint(type, valueX, valueY);
+        else logger.LogDebug("TaskServices 尚未接入 跳过任务进度 {Type}", type);
+    }
+
+    // Joins when the world chests exist.
     private void SetWorldChest(Vector3 position, int monsterID) =>
         logger.LogDebug("世界宝箱尚未接入 跳过: {Id}", monsterID);
 }

@@ -120,10 +120,10 @@ public sealed partial class Player : BiologyBase, ITriggerListener
         BaseInit();
         var launcher = GameLanuncher.Ins;
         logger = launcher.Context.CreateLogger(nameof(Player));
-        launcher.TryGetService(out userDataServices);
-        launcher.TryGetService(out inputService);
-        launcher.TryGetService(out itemServices);
-        launcher.TryGetManager(out poolManager);
+        userDataServices = Registry.Service<UserDataServices>();
+        inputService = Registry.Service<InputService>();
+        itemServices = Registry.Service<ItemServices>();
+        poolManager = Registry.Manager<PoolManager>();
         LookUpSceneParts();
         if (userDataServices != null)
         {

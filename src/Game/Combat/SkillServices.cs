@@ -67,7 +67,7 @@ public sealed class SkillServices : ServiceBase
         LoadFamily(AssaultAttackLabel, assaultAttackBaseSettingFileDic, dispatcher);
     }
 
-    public override void OnStart() => GameLanuncher.Ins.TryGetManager(out poolManager);
+    public override void OnStart() => poolManager = Registry.Manager<PoolManager>();
 
     private void LoadFamily<T>(string label, Dictionary<string, T> into, Liyuan.Engine.Time.MainThreadDispatcher dispatcher) where T : class
     {
@@ -293,7 +293,7 @@ public sealed class SkillServices : ServiceBase
         var st = self.Transform;
         angle = skillData.Parameter(2);
         count = skillData.Parameter(3);
-        var world = PhysicsWorld.Of(st.Scene);
+        var world = PhysicsWorld.Of(self.Scene);
         var origin = new Vector3(st.Position.X, 0.5f, st.Position.Z);
         var f = st.Forward;
         for (var i = 0; i < count; i++)

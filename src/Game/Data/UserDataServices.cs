@@ -181,7 +181,15 @@ public sealed class UserDataServices : ServiceBase
     public override void OnAwake()
     {
         itemServices = launcher.GetService<ItemServices>();
-        logger.LogDebug("怪物服务尚未接入 首领判定暂不可用");
+        // The monster table says which kills are bosses (their first rewards come back every day).
+        if (monsterTypeOf is null && launcher.TryGetService(out Combat.EnemyServices enemies))
+        {
+            monsterTypeOf = id => enemies.enemyConfigDic.TryGetValue(id, out var c) ? c.monsterType : 0;
+        }
+        else if (monsterTypeOf is null)
+        {
+            logger.LogDebug("怪物服务尚未接入 首领判定暂不可用");
+        }
         LoadUserDatas();
     }
 
@@ -881,7 +889,8 @@ public sealed class UserDataServices : ServiceBase
 
     private void SpawnDropObject(Vector3 position, int id, int amount)
     {
-        // With the pool manager: PoolManager.SetDropObject(position, id, amount), credited when picked up.
-        logger.LogDebug("对象池管理器尚未接入 跳过掉落物: {Id} {Amount} {Position}", id, amount, position);
+        // The pick-up credits the resource when the player collects it.
+        if (launcher.TryGetManager(out PoolManager pools)) pools.SetDropObject(position, id, amount);
+        else logger.LogDebug("对象池管理器尚未接入 跳过掉落物: {Id} {Amount} {Position}", id, amount, position);
     }
 }
