@@ -30,6 +30,8 @@ internal static class AppLogging
             });
             b.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
             b.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(null, LogLevel.Information);
+            // raylib reports every buffer upload; the console keeps only its warnings, the file keeps everything.
+            b.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>("raylib", LogLevel.Warning);
             b.AddSerilog(file, dispose: true);
         });
     }

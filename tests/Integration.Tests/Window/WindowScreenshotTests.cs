@@ -47,6 +47,18 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(colours.Count > 100, $"only {colours.Count} colours on screen");
         Assert.True(groundPixels > img.Width * img.Height / 10, $"ground colour on {groundPixels} pixels only");
 
+        // The camera maths and the GL projection agree: the blue player is drawn where WorldToScreenPoint says.
+        var pp = f.GetProperty("player");
+        var (px, py) = ((int)pp[0].GetSingle(), (int)pp[1].GetSingle());
+        var (blueNearPlayer, _, _, _) = CountColours(img, px - 40, py - 60, 80, 120);
+        Assert.True(blueNearPlayer > 300, $"only {blueNearPlayer} player-blue pixels around the projected player position ({px}, {py})");
+
+        // The preview camera's render target is shown upright: the head (skin) above the body (blue).
+        var pr = f.GetProperty("preview");
+        var (blue, blueY, skin, skinY) = CountColours(img, (int)pr[0].GetSingle(), (int)pr[1].GetSingle(), (int)pr[2].GetSingle(), (int)pr[3].GetSingle());
+        Assert.True(blue > 500 && skin > 100, $"preview shows {blue} body and {skin} head pixels");
+        Assert.True(skinY < blueY, $"preview upside down: head at {skinY:F0}, body at {blueY:F0}");
+
         // The Chinese label: text-coloured ink in its rectangle, with the varied rows of real glyphs rather than the
         // few row patterns of missing-glyph boxes.
         Assert.True(f.TryGetProperty("label", out var label) && label.ValueKind == JsonValueKind.Object, "the scene reported no label");
@@ -71,6 +83,23 @@ public sealed class WindowScreenshotTests : IDisposable
         }
         Assert.True(inkPixels > lw * lh / 25, $"only {inkPixels} ink pixels in the label");
         Assert.True(rows.Count >= 10, $"the label has only {rows.Count} distinct ink rows: looks like boxes, not glyphs");
+    }
+
+    // Player body blue and head skin tones, tolerant of lighting.
+    private static (int Blue, double BlueY, int Skin, double SkinY) CountColours(PngImage img, int x0, int y0, int w, int h)
+    {
+        int blue = 0, skin = 0;
+        double blueY = 0, skinY = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(img.Height, y0 + h); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(img.Width, x0 + w); x++)
+            {
+                var p = img[x, y];
+                if (p.B > p.R + 80 && p.B > p.G + 20 && p.B > 120) { blue++; blueY += y; }
+                else if (p.R > 190 && p.G > 150 && p.B > 110 && p.R > p.B + 30 && p.R - p.G < 60) { skin++; skinY += y; }
+            }
+        }
+        return (blue, blue > 0 ? blueY / blue : 0, skin, skin > 0 ? skinY / skin : 0);
     }
 
     private static (int R, int G, int B) Hex(string hex) =>
