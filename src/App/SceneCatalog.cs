@@ -7,6 +7,7 @@ internal static class SceneCatalog
     {
         ["demo"] = Demo.DemoScene.Build,
         ["stress"] = Demo.StressScene.Build,
+        ["game"] = GameScene.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -56,6 +56,7 @@ public sealed partial class GameLanuncher : Behaviour
     /// <summary>The first data error that stopped the boot, shown on the loading screen; null while all is well.</summary>
     public string? bootError;
 
+    private readonly Subject<bool> asyncLoadedRelay = new();
     private ILogger logger = NullLogger.Instance;
     private ConfigLoader? configLoader;
     private CallBack? initAllBaseCallback;
@@ -217,6 +218,8 @@ public sealed partial class GameLanuncher : Behaviour
     {
         initAllBaseCallback = callback;
         asyncLoadedSubject = new Subject<bool>();
+        // Subscribers may have come before this fresh stream; they hear it through the relay.
+        asyncLoadedSubject.Subscribe(asyncLoadedRelay, static (v, relay) => relay.OnNext(v));
         delayLoadFinshed = false;
         allProgramLoadDone = false;
         allServices = new Dictionary<string, ServiceBase>();
@@ -325,8 +328,8 @@ public sealed partial class GameLanuncher : Behaviour
     /// <summary>Share of services whose loading is done.</summary>
     public float GetAsyncLoadProgress() => allServices.Count == 0 ? 1f : serviceAsyncLoadDoneCount / (float)allServices.Count;
 
-    /// <summary>Emits true once, when the boot has finished.</summary>
-    public Observable<bool> SubAsyncLoaded() => asyncLoadedSubject;
+    /// <summary>Emits true once, when the boot has finished, to subscribers from any time before that.</summary>
+    public Observable<bool> SubAsyncLoaded() => asyncLoadedRelay;
 
     private void OnConfigError(ConfigError error)
     {

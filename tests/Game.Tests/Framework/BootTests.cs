@@ -139,6 +139,17 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void ASubscriberFromBeforeTheServicesExistHearsTheBootEnd()
+    {
+        var emitted = new List<bool>();
+        game.BootLauncher(l => l.loadedWaitingTime = 0, scene => scene.CreateObject("X").AddComponent(new FakeManagerX { Log = log }));
+        using var sub = game.Launcher.SubAsyncLoaded().Subscribe(emitted.Add);
+        game.RunUntil(() => game.Launcher.allProgramLoadDone);
+        game.Frames(2);
+        Assert.Equal([true], emitted);
+    }
+
+    [Fact]
     public void ABadGlobalTableStopsTheBootAndTheLoadingScreenSaysWhy()
     {
         game.Configs.Set("GlobalConfig", """[{"id":10001,"value":1},{"id":10001,"value":2}]""");
