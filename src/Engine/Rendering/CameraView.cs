@@ -3,17 +3,6 @@ using Liyuan.Engine.Core;
 
 namespace Liyuan.Engine.Rendering;
 
-/// <summary>What to clear before a camera draws.</summary>
-public enum CameraClearFlags
-{
-    /// <summary>Colour and depth.</summary>
-    SolidColor,
-    /// <summary>Depth only (draws over what is there).</summary>
-    DepthOnly,
-    /// <summary>Nothing.</summary>
-    Nothing,
-}
-
 /// <summary>Everything a backend needs to draw one camera's view.</summary>
 public readonly struct CameraView
 {

@@ -2,12 +2,6 @@ using Liyuan.Engine.Core;
 
 namespace Liyuan.Engine.Rendering;
 
-/// <summary>Kinds of drawing a recording <see cref="NullGraphics"/> keeps.</summary>
-public enum DrawKind
-{
-    FillRect, RoundedRect, StrokeRect, Texture, Circle, Line, Mesh, Quad3D, Scissor,
-}
-
 /// <summary>One recorded draw (tests assert on what was drawn headless).</summary>
 /// <param name="Kind">What was drawn.</param>
 /// <param name="Rect">Screen rectangle (2D kinds), empty for world draws.</param>

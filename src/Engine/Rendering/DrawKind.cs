@@ -1,0 +1,7 @@
+namespace Liyuan.Engine.Rendering;
+
+/// <summary>Kinds of drawing a recording <see cref="NullGraphics"/> keeps.</summary>
+public enum DrawKind
+{
+    FillRect, RoundedRect, StrokeRect, Texture, Circle, Line, Mesh, Quad3D, Scissor,
+}
