@@ -32,6 +32,7 @@ public static class GameBootstrap
     public static GameLanuncher Build(GameContext context, CallBack<GameLanuncher>? configure = null)
     {
         RegisterTemplates(context);
+        RegisterGameTemplates(context);
         return BuildLauncher(context, configure, _ => BuildManagers(context));
     }
 
@@ -77,6 +78,14 @@ public static class GameBootstrap
         t.Register(nameof(UI_NAG), p => UI_NAG.Build(context, p));
         t.Register(nameof(UI_Notice), p => UI_Notice.Build(context, p));
         t.Register(nameof(UI_NetWorkError), p => UI_NetWorkError.Build(context, p));
+    }
+
+    /// <summary>Registers the play scene's templates: the main screen and the world's map pieces, door and fogs.</summary>
+    public static void RegisterGameTemplates(GameContext context)
+    {
+        if (context.Templates is not { } t) return;
+        Content.World.WorldScene.RegisterTemplates(context.Scene, t);
+        if (context.UI != null) t.Register(nameof(Meta.UI.UI_Main), p => Meta.UI.UI_Main.Build(context, p));
     }
 
     /// <summary>Creates the scene's managers. AreaManager, BuildingManager, GameManager and AudioManager join with their issues.</summary>

@@ -56,7 +56,11 @@ internal sealed class WorldGame : IDisposable
         Liyuan.Engine.Storage.IKeyValueStore? store = null, CallBack<UserDataServices>? configureUser = null, bool withUI = false)
     {
         var game = new TestGame(withUI);
-        if (withUI) GameBootstrap.RegisterTemplates(game.Context);
+        if (withUI)
+        {
+            GameBootstrap.RegisterTemplates(game.Context);
+            GameBootstrap.RegisterGameTemplates(game.Context);
+        }
         foreach (var (key, text) in tables ?? Tables()) game.Configs.Set(key, text);
         game.BootLauncher(l =>
         {

@@ -257,11 +257,7 @@ public sealed class UIManager : ManagerBase
 
     // ---- internals ----
 
-    private void OpenMainScreen()
-    {
-        // The main screen joins with its own issue; until then the base layer starts empty.
-        logger.LogDebug("主界面尚未接入 跳过打开 UI_Main");
-    }
+    private void OpenMainScreen() => OpenWindows<Liyuan.Game.Meta.UI.UI_Main>();
 
     private void Announce(UIBase panel, bool isOpen)
     {
