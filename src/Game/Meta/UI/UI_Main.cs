@@ -61,7 +61,7 @@ public sealed class UI_Main : UIBase
         logger = launcher.Context.CreateLogger(nameof(UI_Main));
         userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
         itemServices = launcher.TryGetService(out ItemServices i) ? i : null;
-        if (userDataServices == null) logger.LogError("主界面缺少玩家数据服务");
+        if (userDataServices == null) logger.LogDebug("玩家数据服务不存在 主界面数值不显示");
         ShowMoney();
         ShowGam();
         ShowExp();
