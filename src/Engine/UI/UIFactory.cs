@@ -81,6 +81,10 @@ public sealed class UIFactory
         var bar = CreateImage(panel, "Header", new Vector2(0, height), Style.Header);
         bar.UIRect.Place(UIAnchor.StretchTop, Vector2.Zero, new Vector2(0, height));
         bar.CornerRadius = Style.PanelRadius;
+        // Square lower corners: the bar meets the panel body in a straight line.
+        var foot = CreateImage(bar.UIRect, "Foot", Vector2.Zero, Style.Header);
+        foot.UIRect.Place(UIAnchor.StretchBottom, Vector2.Zero, new Vector2(0, MathF.Min(Style.PanelRadius, height * 0.5f)));
+        foot.RaycastTarget = false;
         CreateLabel(bar.UIRect, "Title", title, Style.TitleSize, Style.TextLight).Shadow = true;
         return bar;
     }

@@ -10,9 +10,17 @@ namespace Liyuan.Engine.UI;
 public sealed class UIRecycleGrid : UIElement
 {
     private readonly CellRecycler cells = new();
+    private readonly Action<UIRect, int> place;
     private UIScrollView? scroll;
     private int count;
     private int columns = 1;
+
+    /// <summary>Creates the view (cells come after <see cref="Initialize"/>).</summary>
+    public UIRecycleGrid()
+    {
+        // PERF: one delegate for the life of the grid; a method group would allocate every layout pass.
+        place = Place;
+    }
 
     /// <summary>Cell size, canvas units.</summary>
     public Vector2 CellSize { get; set; } = new(100, 100);
@@ -101,7 +109,7 @@ public sealed class UIRecycleGrid : UIElement
         var used = columns * CellSize.X + (columns - 1) * Spacing.X;
         var left = CenterColumns ? MathF.Max(Padding.X, (view.X - used) * 0.5f) : Padding.X;
         leftEdge = left;
-        cells.Update(content, first, last, Place);
+        cells.Update(content, first, last, place);
     }
 
     private float leftEdge;

@@ -11,8 +11,16 @@ namespace Liyuan.Engine.UI;
 public sealed class UIRecycleList : UIElement
 {
     private readonly CellRecycler cells = new();
+    private readonly Action<UIRect, int> place;
     private UIScrollView? scroll;
     private int count;
+
+    /// <summary>Creates the view (cells come after <see cref="Initialize"/>).</summary>
+    public UIRecycleList()
+    {
+        // PERF: one delegate for the life of the list; a method group would allocate every layout pass.
+        place = Place;
+    }
 
     /// <summary>Scrolls and lays out sideways.</summary>
     public bool Horizontal { get; set; }
@@ -108,7 +116,7 @@ public sealed class UIRecycleList : UIElement
             // A cell that ends before the view starts (the gap case) is not shown.
             if (PaddingStart + first * stride + CellSize <= off && first < last) first++;
         }
-        cells.Update(content, first, last, Place);
+        cells.Update(content, first, last, place);
     }
 
     private float Stride => MathF.Max(1f, CellSize + Spacing);

@@ -163,6 +163,23 @@ public class RecycleListTests
     }
 
     [Fact]
+    public void ScrollingFramesAllocateNothingOnceWarm()
+    {
+        rig.Graphics.Recording = false;
+        var list = List(1000);
+        var sv = list.ScrollView;
+        void Step(int i)
+        {
+            sv.ScrollOffset = new Vector2(0, i * 37 % 5000);
+            rig.Frame();
+        }
+        for (var i = 0; i < 200; i++) Step(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) Step(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AHorizontalListRunsSideways()
     {
         var list = List(50, vertical: false);
