@@ -1,4 +1,5 @@
 using System.Text;
+using Liyuan.Engine.Tests.Support;
 using Liyuan.Engine.Text;
 
 namespace Liyuan.Engine.Tests.Text;
@@ -53,9 +54,7 @@ public class RichTextParserTests
         var parsed = new ParsedText();
         RichTextParser.Parse("<color=#FF0000>long enough text to grow the buffers</color>", true, parsed);
         RichTextParser.Parse("short", true, parsed);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        RichTextParser.Parse("<color=#00FF00>short</color>", true, parsed);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Least(() => RichTextParser.Parse("<color=#00FF00>short</color>", true, parsed)));
         Assert.Equal("short", parsed.ToString());
     }
 

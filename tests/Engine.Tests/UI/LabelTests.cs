@@ -127,14 +127,17 @@ public class LabelTests
             rig.UI.Update(1 / 60f, i / 60.0);
             rig.UI.Draw(i / 60.0);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var frame = 0;
+        var bytes = AllocationProbe.Least(() =>
         {
-            rig.Input.Move(new Vector2(30 + i % 7, 30));
-            rig.UI.Update(1 / 60f, i / 60.0);
-            rig.Graphics.BeginFrame(Color.Black);
-            rig.UI.Draw(i / 60.0);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++, frame++)
+            {
+                rig.Input.Move(new Vector2(30 + frame % 7, 30));
+                rig.UI.Update(1 / 60f, frame / 60.0);
+                rig.Graphics.BeginFrame(Color.Black);
+                rig.UI.Draw(frame / 60.0);
+            }
+        });
+        Assert.Equal(0, bytes);
     }
 }

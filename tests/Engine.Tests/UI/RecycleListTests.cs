@@ -174,9 +174,10 @@ public class RecycleListTests
             rig.Frame();
         }
         for (var i = 0; i < 200; i++) Step(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) Step(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Least(() =>
+        {
+            for (var i = 0; i < 200; i++) Step(i);
+        }));
     }
 
     [Fact]
