@@ -97,7 +97,7 @@ public static class MathUtil
     {
         var unsigned = Angle(from, to);
         // Left-handed: turning +Z toward +X about +Y is positive.
-        var sign = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(to, from)));
+        var sign = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(from, to)));
         return sign < 0 ? -unsigned : unsigned;
     }
 

@@ -86,7 +86,7 @@ public sealed class CatapultBullet : BulletBase
         if (!Enabled || !GameObject.ActiveSelf) return;
         if (direction.LengthSquared() > 1e-12f) Transform.Position += Vector3.Normalize(direction) * (speed * dt);
         if (rotateRoot != null)
-            rotateRoot.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotateSpeed * dt * MathUtil.Deg2Rad);
+            rotateRoot.LocalRotation *= MathUtil.Euler(0f, rotateSpeed * dt, 0f);
     }
 
     /// <summary>A bounce: one hit spent, then on to the nearest other living enemy strictly inside the range.</summary>

@@ -312,7 +312,7 @@ public sealed partial class Player : BiologyBase, ITriggerListener
             pellet.repelPower = 1f;
             for (var k = 0; k < burstCount; k++)
             {
-                var dir = Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, ShotgunAngle(burstCount, k) * MathUtil.Deg2Rad));
+                var dir = Vector3.Transform(Transform.Forward, MathUtil.Euler(0f, ShotgunAngle(burstCount, k), 0f));
                 poolManager?.SetBullet(WeaponType.Shotgun, pellet, FirePosition, dir, bulletHitCount, BulletSpeed);
             }
         }

@@ -15,7 +15,7 @@ public sealed class ScatterLaserLook : Behaviour
         {
             var shown = i < count;
             lasers[i].GameObject.SetActive(shown);
-            if (shown) lasers[i].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SkillServices.FanAngle(angle, count, i) * MathUtil.Deg2Rad);
+            if (shown) lasers[i].LocalRotation = MathUtil.Euler(0f, SkillServices.FanAngle(angle, count, i), 0f);
         }
     }
 }

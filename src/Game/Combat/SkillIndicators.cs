@@ -159,7 +159,7 @@ public sealed class SkillIndicators : Behaviour
             var shown = i < count;
             line.GameObject.SetActive(shown);
             if (!shown || count <= 1f) continue;
-            var dir = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, LineAngle(angle, count, i) * MathUtil.Deg2Rad));
+            var dir = Vector3.Transform(forward, MathUtil.Euler(0f, LineAngle(angle, count, i), 0f));
             line.Rotation = MathUtil.LookRotation(dir);
             if (world != null && world.Raycast(origin, dir, 30f, out var hit, scatterLinesLayerMask))
                 line.LocalScale = new Vector3(1f, 1f, hit.Distance);

@@ -299,7 +299,7 @@ public sealed class SkillServices : ServiceBase
         for (var i = 0; i < count; i++)
         {
             mathfAngle = FanAngle(angle, count, i);
-            scatterQuaternion = Quaternion.CreateFromAxisAngle(Vector3.UnitY, mathfAngle * MathUtil.Deg2Rad);
+            scatterQuaternion = MathUtil.Euler(0f, mathfAngle, 0f);
             scatterDir = Vector3.Transform(f, scatterQuaternion);
             if (world != null && world.Raycast(origin, scatterDir, skillData.Parameter(1), LaserLayerMask)) Hit();
         }

@@ -64,9 +64,22 @@ internal sealed class CombatGame : IDisposable
     public SkillServices Skills => Launcher.GetService<SkillServices>();
     public InputService Input => Launcher.GetService<InputService>();
 
+    // A shotgun and a catapult beside the fixture's pistols.
+    public const string ExtraItems = """
+        ,{"id":21101,"name":"铁制霰弹枪","type":2,"quality":1,"icon":"icon_weapon_shotgun"},
+         {"id":21201,"name":"铁制投石弩","type":2,"quality":1,"icon":"icon_weapon_catapult"}]
+        """;
+
+    public const string ExtraEquips = """
+        ,{"id":21101,"name":"铁制霰弹枪","type":1,"attr":"[2,14];[20,2];[100,3];[110,1]"},
+         {"id":21201,"name":"铁制投石弩","type":1,"attr":"[2,20];[20,3];[110,1];[120,1];[19,2];[18,100];[15,50]"}]
+        """;
+
     public static Dictionary<string, string> Tables()
     {
         var t = DataGame.FixtureTables();
+        t["ItemConfig"] = t["ItemConfig"].TrimEnd().TrimEnd(']') + ExtraItems;
+        t["EquipItemConfig"] = t["EquipItemConfig"].TrimEnd().TrimEnd(']') + ExtraEquips;
         t["GlobalConfig"] = GlobalConfigText;
         t["GlobalPropertyConfig"] = GlobalPropertyText;
         t["EnemyConfig"] = EnemyText;
@@ -148,6 +161,29 @@ internal sealed class CombatGame : IDisposable
         var all = new List<DropObjectBase>();
         Game.Scene.Find("PoolManager/DropGoldPool")!.GetComponentsInChildren(all, includeInactive: true);
         return all.Where(d => d.IsActiveAndEnabled).ToList();
+    }
+
+    /// <summary>Copies of pool <paramref name="key"/> in use, with their behaviour of type <typeparamref name="T"/>.</summary>
+    public List<T> Active<T>(string key) where T : class
+    {
+        var list = new List<T>();
+        var pool = Pools.poolDic[key];
+        for (var i = 0; i < pool.Transform.ChildCount; i++)
+        {
+            var o = pool.Transform.GetChild(i).GameObject;
+            if (o.ActiveSelf && o.GetComponent<T>() is { } c) list.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>A solid wall (tag "Wall", default layer) centred at <paramref name="pos"/>.</summary>
+    public Liyuan.Engine.Core.GameObject Wall(Vector3 pos, Vector3 size)
+    {
+        var w = Game.Scene.CreateObject("Wall");
+        w.Tag = "Wall";
+        w.Transform.Position = pos;
+        w.AddComponent(new BoxCollider { Size = size });
+        return w;
     }
 
     public void Dispose() => Game.Dispose();

@@ -53,7 +53,7 @@ public static class PlayerModels
             .AddSphere(0.06f, T(0.1f, 1.63f, 0.27f), Color.FromHex("#202020"), 6, 4)
             .Build(key);
         body.AddComponent(new MeshRenderer(mesh, looks.Body));
-        var joint = scene.CreateObject("Joint_Gun", body.Transform);
+        var joint = scene.CreateObject("Joint_Gun", o.Transform);
         joint.Transform.LocalPosition = new Vector3(0.32f, 1.05f, 0.25f);
         var slot = scene.CreateObject("weapon_slot", joint.Transform);
         scene.CreateObject("weapon_1", slot.Transform);
