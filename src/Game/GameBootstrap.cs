@@ -1,4 +1,5 @@
 using System.Numerics;
+using Liyuan.Engine.Assets;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Input;
 using Liyuan.Engine.UI;
@@ -17,10 +18,15 @@ public static class GameBootstrap
     /// <summary>Sort order of the boot canvas: above every panel.</summary>
     public const int BootCanvasOrder = 100;
 
-    /// <summary>A context over the host's systems with the config tables read from <paramref name="assetsDirectory"/>/config.</summary>
+    /// <summary>
+    /// A context over the host's systems with an asset registry rooted at <paramref name="assetsDirectory"/>: every
+    /// table of its "config" folder is a text asset keyed by its file name, and the config loader reads through it.
+    /// </summary>
     public static GameContext CreateContext(EngineHost host, string assetsDirectory, InputSystem? input, UISystem? ui)
     {
-        var context = new GameContext(host, new FileConfigTextSource(Path.Combine(assetsDirectory, "config"), host.Dispatcher))
+        var registry = AssetService.Create(host, assetsDirectory, ui?.Graphics);
+        registry.RegisterFolder("config", "*.json");
+        var context = new GameContext(host, new AssetTextSource(registry), registry)
         {
             Input = input,
             UI = ui,

@@ -1,70 +1,61 @@
+using Liyuan.Engine.Assets;
 using Liyuan.Engine.Core;
-using Liyuan.Engine.Time;
 
 namespace Liyuan.Game.Framework;
 
 /// <summary>
-/// Object templates built in code and registered by asset key; loads and instantiations complete through the
-/// main-thread dispatcher on a later frame, like any asynchronous asset load.
+/// Object templates built in code, registered by asset key in the engine's asset registry. Registering a key again
+/// replaces its builder. Loads and instantiations complete on the main thread on a later frame, like every asset load.
 /// </summary>
 public sealed class CodeTemplates : IGameAssets
 {
-    private readonly Dictionary<string, Template> templates = new();
-    private readonly MainThreadDispatcher dispatcher;
+    private readonly Dictionary<string, Func<Transform?, GameObject>> builders = new(StringComparer.Ordinal);
 
-    public CodeTemplates(MainThreadDispatcher dispatcher)
+    public CodeTemplates(AssetService registry)
     {
-        this.dispatcher = dispatcher;
+        Registry = registry;
     }
 
-    /// <summary>Templates currently loaded and not released, by key.</summary>
-    public int LoadedCount(string key) => templates.TryGetValue(key, out var t) ? t.Loads : 0;
+    /// <summary>The engine registry the templates live in.</summary>
+    public AssetService Registry { get; }
+
+    /// <summary>Handles currently holding <paramref name="key"/>.</summary>
+    public int RefCount(string key) => Registry.RefCount(key);
 
     /// <summary>Registers (or replaces) the builder of <paramref name="key"/>.</summary>
     public CodeTemplates Register(string key, Func<Transform?, GameObject> build)
     {
-        templates[key] = new Template(key, build);
+        ArgumentNullException.ThrowIfNull(build);
+        var known = builders.ContainsKey(key);
+        builders[key] = build;
+        // The registry keeps one entry per key; it asks for the current builder each time it builds.
+        if (!known) Registry.RegisterTemplate(key, (_, parent) => builders[key](parent));
         return this;
     }
 
-    /// <summary>True when <paramref name="key"/> has a builder.</summary>
-    public bool Has(string key) => templates.ContainsKey(key);
+    /// <summary>True when <paramref name="key"/> names a registered asset.</summary>
+    public bool Has(string key) => builders.ContainsKey(key) || Registry.Contains(key);
 
     /// <inheritdoc />
-    public void LoadTemplate(string key, CallBack<IObjectTemplate?> done)
-    {
-        templates.TryGetValue(key, out var t);
-        dispatcher.Post(() =>
-        {
-            if (t != null) t.Loads++;
-            done(t);
-        });
-    }
+    public void LoadTemplate(string key, CallBack<IObjectTemplate?> done) =>
+        Registry.LoadTemplateAsync(key, h => done(h.Status == AssetStatus.Succeeded ? new Loaded(h) : null));
 
     /// <inheritdoc />
-    public void InstantiateAsync(string key, Transform? parent, CallBack<GameObject?> done)
-    {
-        templates.TryGetValue(key, out var t);
-        dispatcher.Post(() =>
-        {
-            // The parent may have gone while the load was on its way.
-            if (parent != null && parent.GameObject.IsDestroyed) parent = null;
-            done(t?.Instantiate(parent));
-        });
-    }
+    public void InstantiateAsync(string key, Transform? parent, CallBack<GameObject?> done) =>
+        Registry.InstantiateAsync(key, parent, h => done(h.Status == AssetStatus.Succeeded ? h.Result : null));
 
     /// <inheritdoc />
     public void Release(IObjectTemplate template)
     {
-        if (template is Template t && t.Loads > 0) t.Loads--;
+        if (template is Loaded l) l.Handle.Release();
     }
 
-    private sealed class Template(string key, Func<Transform?, GameObject> build) : IObjectTemplate
+    private sealed class Loaded(AssetHandle<ObjectTemplate> handle) : IObjectTemplate
     {
-        public int Loads;
+        public AssetHandle<ObjectTemplate> Handle => handle;
 
-        public string Key => key;
+        public string Key => handle.Key;
 
-        public GameObject Instantiate(Transform? parent) => build(parent);
+        public GameObject Instantiate(Transform? parent) => handle.Result!.Instantiate(parent);
     }
 }

@@ -1,3 +1,4 @@
+using Liyuan.Engine.Assets;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Input;
 using Liyuan.Engine.Tweening;
@@ -12,12 +13,20 @@ namespace Liyuan.Game.Framework;
 /// </summary>
 public sealed class GameContext
 {
-    public GameContext(EngineHost host, IConfigTextSource configSource)
+    /// <summary>
+    /// Creates the context; without a <paramref name="registry"/> an asset registry rooted at the executable's "assets"
+    /// folder is made for the host.
+    /// </summary>
+    public GameContext(EngineHost host, IConfigTextSource configSource, AssetService? registry = null)
     {
         Host = host;
         ConfigSource = configSource;
-        Assets = new CodeTemplates(host.Dispatcher);
+        AssetRegistry = registry ?? AssetService.Create(host, Path.Combine(AppContext.BaseDirectory, "assets"));
+        Assets = new CodeTemplates(AssetRegistry);
     }
+
+    /// <summary>The engine's asset registry: text assets, templates, sprite sheets by key.</summary>
+    public AssetService AssetRegistry { get; }
 
     /// <summary>The engine loop.</summary>
     public EngineHost Host { get; }

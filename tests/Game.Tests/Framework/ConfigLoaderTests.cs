@@ -119,4 +119,32 @@ public sealed class ConfigLoaderTests
         Assert.Equal("Monster", error.Table);
         Assert.StartsWith("配置表 Monster: 处理失败", error.Message);
     }
+
+    [Fact]
+    public void TablesReadThroughTheAssetRegistryAreReleasedAfterReading()
+    {
+        using var game = new TestGame();
+        var dir = Directory.CreateTempSubdirectory("liyuan-config-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "config"));
+            File.WriteAllText(Path.Combine(dir.FullName, "config", "Monster.json"), """[{"id":3,"hp":"7.5"}]""");
+            var registry = new Liyuan.Engine.Assets.AssetService(dir.FullName, game.Scene, game.Host.Dispatcher, worker: w => w());
+            registry.RegisterFolder("config");
+            var loader = new ConfigLoader(new AssetTextSource(registry), game.Logs.CreateLogger("Config"));
+            Dictionary<int, MonsterConfig>? got = null;
+            loader.LoadConfigDic<MonsterConfig>("Monster", r => r.id, d => got = d);
+            var errors = new List<ConfigError>();
+            var failing = new ConfigLoader(new AssetTextSource(registry), game.Logs.CreateLogger("Config"), errors.Add);
+            failing.LoadConfig<MonsterConfig>("Nothing", _ => { });
+            game.Frames(2);
+            Assert.Equal(7.5f, got![3].hp);
+            Assert.Equal(0, registry.RefCount("Monster"));
+            Assert.StartsWith("配置表 Nothing: 加载失败", Assert.Single(errors).Message);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }
