@@ -18,8 +18,7 @@ public sealed class GameBootTests : IDisposable
     private GameLanuncher Boot()
     {
         game.Context.ConfigSource = new FileConfigTextSource(Path.Combine(AppContext.BaseDirectory, "assets", "config"), game.Host.Dispatcher);
-        // Only the framework's own services: the others have their own boot tests.
-        return GameBootstrap.Build(game.Context, l => l.serviceTable = [new(nameof(InputService), () => new InputService())]);
+        return GameBootstrap.Build(game.Context);
     }
 
     [Fact]
@@ -48,7 +47,7 @@ public sealed class GameBootTests : IDisposable
         Assert.NotNull(launcher.GetManager<PoolManager>());
         Assert.NotNull(ui.GetWindows<UI_NAG>());
         Assert.DoesNotContain(game.Logs.Lines, l => l.Level >= LogLevel.Warning && !l.Message.StartsWith("初始化") && !l.Message.StartsWith("独立初始化")
-            && l.Message != "所有服务/管理器的异步加载完成");
+            && l.Message != "所有服务/管理器的异步加载完成" && l.Message != "初始化框架");
     }
 
     [Fact]
