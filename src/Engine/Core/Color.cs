@@ -23,6 +23,11 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         color = White;
         if (text.Length > 0 && text[0] == '#') text = text[1..];
         if (text.Length != 6 && text.Length != 8) return false;
+        // HexNumber parsing tolerates surrounding blanks; a colour tag must not.
+        foreach (var ch in text)
+        {
+            if (!char.IsAsciiHexDigit(ch)) return false;
+        }
         if (!uint.TryParse(text, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         if (text.Length == 6) v = (v << 8) | 0xFF;
         color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);

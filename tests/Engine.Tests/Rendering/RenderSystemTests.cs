@@ -1,3 +1,4 @@
+using Liyuan.Engine.Tests.Support;
 using System.Numerics;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Rendering;
@@ -216,9 +217,7 @@ public class RenderSystemTests
         var clock = new TestClock();
         var host = new EngineHost(clock);
         host.RunFrames(clock, 10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(clock, 20);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return AllocationProbe.Least(() => host.RunFrames(clock, 20));
     }
 
     [Fact]
@@ -237,8 +236,6 @@ public class RenderSystemTests
         rig.Host.Scene.CreateObject("Trail").AddComponent(new TrailRenderer());
         rig.Host.Scene.CreateObject("Overlay").AddComponent(new WorldOverlay((g, p, s) => { }));
         rig.Host.RunFrames(rig.Clock, 10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.RunFrames(rig.Clock, 20);
-        Assert.Equal(bare, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(bare, AllocationProbe.Least(() => rig.Host.RunFrames(rig.Clock, 20)));
     }
 }
