@@ -24,8 +24,8 @@ internal sealed class DemoPanel
         var canvas = ui.CreateCanvas(scene, "DemoCanvas", 10);
         var f = new UIFactory();
         var s = f.Style;
-        var panel = f.CreatePanel(canvas.Rect, "Panel", new Vector2(330, 430));
-        panel.UIRect.Place(UIAnchor.TopRight, new Vector2(-16, -16), new Vector2(330, 430));
+        var panel = f.CreatePanel(canvas.Rect, "Panel", new Vector2(330, 640));
+        panel.UIRect.Place(UIAnchor.TopRight, new Vector2(-16, -16), new Vector2(330, 640));
 
         var title = f.CreateLabel(panel.UIRect, "Title", TitleText, 28, s.TextDark, HorizontalAlignment.Left, new Vector2(290, 44));
         title.UIRect.Place(UIAnchor.TopLeft, new Vector2(20, -16), new Vector2(290, 44));
@@ -95,6 +95,23 @@ internal sealed class DemoPanel
 
         var hint = f.CreateLabel(panel.UIRect, "Hint", "WASD / 方向键 / 拖动鼠标 移动", s.SmallSize * 0.85f, s.TextMuted, HorizontalAlignment.Left, new Vector2(290, 30));
         hint.UIRect.Place(UIAnchor.TopLeft, new Vector2(20, -384), new Vector2(290, 30));
+        // A recycling list of 200 rows: only the visible cells exist, refilled as it scrolls.
+        var rows = new string[200];
+        for (var i = 0; i < rows.Length; i++) rows[i] = $"第 {i + 1} 区 · 怪物 {(i * 7) % 15 + 6} 只";
+        var list = f.CreateRecycleList(panel.UIRect, "AreaList", new Vector2(290, 190), 40,
+            parent =>
+            {
+                var cell = f.CreateImage(parent, "Row", new Vector2(290, 40), s.Surface);
+                cell.CornerRadius = 8;
+                var label = f.CreateLabel(cell.UIRect, "Text", "", s.SmallSize * 0.9f, s.TextDark, HorizontalAlignment.Left);
+                label.UIRect.Stretch(12, 2, 12, 2);
+                label.Wrap = false;
+                return cell.UIRect;
+            },
+            (cell, index) => cell.Transform.Find("Text")!.GameObject.GetComponent<UILabel>()!.Text = rows[index],
+            spacing: 6);
+        list.UIRect.Place(UIAnchor.TopLeft, new Vector2(20, -424), new Vector2(290, 190));
+        list.SetItemCount(rows.Length);
         return new DemoPanel(title);
     }
 }
