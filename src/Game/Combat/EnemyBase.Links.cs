@@ -19,19 +19,26 @@ public sealed partial class EnemyBase
     /// <summary>Raised where the area manager is told of the death: (area, slot). The fight probe respawns from here.</summary>
     public event Action<EnemyBase>? Died;
 
-    private bool GamePaused() => false;
+    private bool GamePaused() => Registry.Manager<Liyuan.Game.World.GameManager>() is { GamePause: true };
 
     /// <summary>The enemy's area is the current or the backup area; every area counts while the area manager is absent.</summary>
     private bool InFightingArea()
     {
-        Skipped(1 << 0, "AreaManager 当前区域");
-        return true;
+        var areas = Registry.Manager<Liyuan.Game.World.AreaManager>();
+        if (areas == null)
+        {
+            Skipped(1 << 0, "AreaManager 当前区域");
+            return true;
+        }
+        return area_ID == areas.CurrentAreaIndex || area_ID == areas.BackupAreaIndex;
     }
 
     private void EnemyDeath(int areaID, int dataID)
     {
         Died?.Invoke(this);
-        Skipped(1 << 1, "AreaManager.EnemyDeath");
+        var areas = Registry.Manager<Liyuan.Game.World.AreaManager>();
+        if (areas != null) areas.EnemyDeath(areaID, dataID);
+        else Skipped(1 << 1, "AreaManager.EnemyDeath");
     }
 
     private void SubscribeGuideTask() => Skipped(1 << 2, "TaskServices 引导任务变化");

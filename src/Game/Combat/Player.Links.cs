@@ -26,7 +26,7 @@ public sealed partial class Player
 
     private void SubscribePetProperty() => Skipped(1 << 0, "PetServices 宠物属性变化");
 
-    private bool GamePaused() => false;
+    private bool GamePaused() => Registry.Manager<Liyuan.Game.World.GameManager>() is { GamePause: true };
 
     private int GuideTaskIndex()
     {
@@ -34,13 +34,28 @@ public sealed partial class Player
         return int.MaxValue;
     }
 
-    private void SetPlayerTargetMark(EnemyBase? target) { }
+    private void SetPlayerTargetMark(EnemyBase? target) => Registry.Manager<Liyuan.Game.World.GameManager>()?.SetPlayerTargetMark(target);
 
-    private void PlayerFightingChange(bool fighting) => Skipped(1 << 2, "GameManager.PlayerFightingChange");
+    private void PlayerFightingChange(bool fighting)
+    {
+        var gm = Registry.Manager<Liyuan.Game.World.GameManager>();
+        if (gm != null) gm.PlayerFightingChange(fighting);
+        else Skipped(1 << 2, "GameManager.PlayerFightingChange");
+    }
 
-    private void UpdatePlayerHPInfo(long current, long max) => Skipped(1 << 3, "GameManager.UpdatePlayerHPInfo");
+    private void UpdatePlayerHPInfo(long current, long max)
+    {
+        var gm = Registry.Manager<Liyuan.Game.World.GameManager>();
+        if (gm != null) gm.UpdatePlayerHPInfo(current, max);
+        else Skipped(1 << 3, "GameManager.UpdatePlayerHPInfo");
+    }
 
-    private void UpdatePlayerAttackRange() => Skipped(1 << 4, "GameManager.UpdatePlayerAttackRange");
+    private void UpdatePlayerAttackRange()
+    {
+        var gm = Registry.Manager<Liyuan.Game.World.GameManager>();
+        if (gm != null) gm.UpdatePlayerAttackRange();
+        else Skipped(1 << 4, "GameManager.UpdatePlayerAttackRange");
+    }
 
     private void UpdatePet() => Skipped(1 << 5, "GameManager.UpdatePet");
 
@@ -62,7 +77,12 @@ public sealed partial class Player
         Skipped(1 << 8, "UIManager.OpenWindows(UI_PlayerDeath)");
     }
 
-    private void ResetAreaEnemyHP() => Skipped(1 << 9, "AreaManager.ResetAreaEnemyHP");
+    private void ResetAreaEnemyHP()
+    {
+        var areas = Registry.Manager<Liyuan.Game.World.AreaManager>();
+        if (areas != null) areas.ResetAreaEnemyHP();
+        else Skipped(1 << 9, "AreaManager.ResetAreaEnemyHP");
+    }
 
     private void ClearCharacterWeapon() => Skipped(1 << 10, "CharacterRenderCamera.ClearCharacterWeapon");
 

@@ -126,3 +126,20 @@ public sealed class GameManagerTests
         Assert.Equal(GameManager.String_QualityNames.Length, m.Color_QualityColors.Length);
     }
 }
+
+public sealed class GameManagerConnectionTests
+{
+    [Fact]
+    public void AFullScreenPanelPausesTheGameWhileItIsOpen()
+    {
+        GameManager gm = null!;
+        using var w = WorldGame.Boot((scene, _) => gm = scene.CreateObject("GameManager").AddComponent(new GameManager()), withUI: true);
+        var ui = w.Launcher.GetManager<Liyuan.Game.Framework.UI.UIManager>();
+        ui.OpenWindows<Liyuan.Game.Framework.UI.UI_Notice>();
+        w.Game.Frames(3);
+        Assert.True(gm.GamePause);
+        ui.CloseWindows<Liyuan.Game.Framework.UI.UI_Notice>();
+        Assert.False(gm.GamePause);
+        Assert.Equal(0, gm.pauseCount);
+    }
+}

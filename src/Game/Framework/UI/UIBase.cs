@@ -97,9 +97,10 @@ public abstract class UIBase : Behaviour
     /// <summary>Counted game pause of full-screen panels (true: one more pause, false: one less).</summary>
     protected void SetGamePause(bool pause)
     {
-        // The counted pause belongs to the scene's game manager, which joins with its own issue.
-        if (GameLanuncher.HasInstance)
-            Microsoft.Extensions.Logging.LoggerExtensions.LogDebug(GameLanuncher.Ins.Logger, "游戏管理器尚未接入 跳过{What}", pause ? "暂停" : "恢复");
+        // The counted pause belongs to the scene's game manager.
+        if (!GameLanuncher.HasInstance) return;
+        if (GameLanuncher.Ins.TryGetManager(out Liyuan.Game.World.GameManager gm)) gm.GamePause = pause;
+        else Microsoft.Extensions.Logging.LoggerExtensions.LogDebug(GameLanuncher.Ins.Logger, "游戏管理器不存在 跳过{What}", pause ? "暂停" : "恢复");
     }
 
     protected override void OnDestroy() => comp.Dispose();
