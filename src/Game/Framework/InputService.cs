@@ -3,6 +3,7 @@ using Liyuan.Engine.Core;
 using Liyuan.Engine.Input;
 using Liyuan.Engine.UI;
 using Liyuan.Game.Framework.UI;
+using Liyuan.Game.World;
 using R3;
 
 namespace Liyuan.Game.Framework;
@@ -18,7 +19,11 @@ public sealed class InputService : ServiceBase
     public UIManager? uIManager;
     /// <summary>The main canvas's rectangle; its size converts screen pixels to canvas units.</summary>
     public UIRect? canvasRect;
-    /// <summary>The camera whose orientation turns stick directions into world directions; none: screen orientation.</summary>
+    public GameManager? gameManager;
+    /// <summary>
+    /// The camera whose orientation turns stick directions into world directions; when not set, the game manager's main
+    /// camera; with neither, directions keep screen orientation.
+    /// </summary>
     public Transform? cameraTransform;
     /// <summary>The on-screen stick, once it has been initialised.</summary>
     public JoystickRoot? joystick;
@@ -40,6 +45,7 @@ public sealed class InputService : ServiceBase
             uIManager = ui;
             canvasRect = ui.mainCanvas?.Rect;
         }
+        if (l.TryGetManager(out GameManager gm)) gameManager = gm;
         keysTick?.Dispose();
         keysTick = Observable.EveryUpdate(l.Context.Host.FrameProvider).Subscribe(this, static (_, self) => self.ApplyKeys());
     }
@@ -120,9 +126,10 @@ public sealed class InputService : ServiceBase
     public void SetTouchInput(Vector2 direction)
     {
         inputDirection = new Vector3(direction.X, inputDirection.Y, direction.Y);
-        if (cameraTransform != null && !cameraTransform.GameObject.IsDestroyed)
+        var cam = cameraTransform ?? gameManager?.mainCamera?.Transform;
+        if (cam != null && !cam.GameObject.IsDestroyed)
         {
-            var world = Vector3.TransformNormal(inputDirection, cameraTransform.LocalToWorld);
+            var world = Vector3.TransformNormal(inputDirection, cam.LocalToWorld);
             inputDirection = new Vector3(world.X, 0f, world.Z);
         }
     }

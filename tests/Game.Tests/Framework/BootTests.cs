@@ -150,6 +150,21 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void ApplicationPauseAsksForTheUploadAndResumeCatchesUpOnlyOnceBooted()
+    {
+        BootFakes(0.5f);
+        game.Host.SetPaused(true);
+        game.Host.SetPaused(false);
+        Assert.Equal(1, game.Logs.Count("后端客户端尚未接入 跳过上传全部数据"));
+        Assert.Equal(0, game.Logs.Count("后端客户端尚未接入 跳过回到前台"));
+        game.RunUntil(() => game.Launcher.allProgramLoadDone);
+        game.Host.SetPaused(true);
+        game.Host.SetPaused(false);
+        Assert.Equal(2, game.Logs.Count("后端客户端尚未接入 跳过上传全部数据"));
+        Assert.Equal(1, game.Logs.Count("后端客户端尚未接入 跳过回到前台"));
+    }
+
+    [Fact]
     public void ABadGlobalTableStopsTheBootAndTheLoadingScreenSaysWhy()
     {
         game.Configs.Set("GlobalConfig", """[{"id":10001,"value":1},{"id":10001,"value":2}]""");

@@ -16,14 +16,18 @@ public sealed class InputServiceTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private void Boot()
+    private void Boot(CallBack<Liyuan.Engine.Core.Scene>? beforeWake = null)
     {
         GameBootstrap.RegisterTemplates(game.Context);
         game.BootLauncher(l =>
         {
             l.loadedWaitingTime = 0;
             l.serviceTable = [new(nameof(InputService), () => new InputService())];
-        }, _ => GameBootstrap.BuildUIManager(game.Context));
+        }, scene =>
+        {
+            GameBootstrap.BuildUIManager(game.Context);
+            beforeWake?.Invoke(scene);
+        });
         game.RunUntil(() => game.Launcher.allProgramLoadDone, 30);
         game.Frames(1);
         input = game.Launcher.GetService<InputService>();
@@ -109,6 +113,22 @@ public sealed class InputServiceTests : IDisposable
         Assert.Equal(0f, d.Y);
         Assert.Equal(ex, d.X, 3);
         Assert.Equal(ez, d.Z, 3);
+    }
+
+    [Fact]
+    public void TheGameManagersMainCameraTurnsTheStick()
+    {
+        Boot(scene =>
+        {
+            var cam = scene.CreateObject("Main Camera");
+            cam.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+            var camera = cam.AddComponent(new Liyuan.Engine.Rendering.Camera());
+            scene.CreateObject("GameManager").AddComponent(new Liyuan.Game.World.GameManager { mainCamera = camera });
+        });
+        Assert.NotNull(input.gameManager);
+        input.SetTouchInput(new Vector2(0, 1));
+        Assert.Equal(1f, input.InputDirection.X, 4);
+        Assert.Equal(0f, input.InputDirection.Z, 4);
     }
 
     [Fact]

@@ -314,6 +314,24 @@ public sealed class PanelManagerTests : IDisposable
     }
 
     [Fact]
+    public void FullScreenFrameworkPanelsHoldTheCountedPauseWhileOpen()
+    {
+        Liyuan.Game.World.GameManager? gm = null;
+        Boot(_ => gm = game.Scene.CreateObject("GameManager").AddComponent(new Liyuan.Game.World.GameManager()));
+        Open<UI_Notice>();
+        Open<UI_NetWorkError>();
+        Assert.Equal(2, gm!.pauseCount);
+        Open<UI_Notice>();
+        Assert.Equal(2, gm.pauseCount);
+        ui.CloseWindows<UI_Notice>();
+        Assert.True(gm.GamePause);
+        ui.CloseWindows<UI_NetWorkError>();
+        Assert.False(gm.GamePause);
+        ui.CloseWindows<UI_NetWorkError>();
+        Assert.Equal(0, gm.pauseCount);
+    }
+
+    [Fact]
     public void TheRetryButtonAsksForARetryAndClosesThePanel()
     {
         Boot();
