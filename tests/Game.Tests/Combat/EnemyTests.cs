@@ -1,0 +1,152 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Liyuan.Game.Combat;
+
+namespace Liyuan.Game.Tests.Combat;
+
+public sealed class EnemyTests : IDisposable
+{
+    private readonly CombatGame game = CombatGame.Boot();
+    private readonly Player player;
+
+    public EnemyTests()
+    {
+        player = game.SpawnPlayer(new Vector3(0f, 0f, 0f));
+        player.Enabled = false; // stands still and does not shoot
+        player.isGodMod = true;
+    }
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void SpawnFacesTheOriginWithConfiguredRangesFullHealthAndAllSkillsReady()
+    {
+        var e = game.SpawnEnemy(10002, new Vector3(10f, 3f, 0f), area: 4, slot: 2);
+        Assert.Equal(new Vector3(10f, 0f, 0f), e.startPosition);
+        Assert.True(Vector3.Dot(e.Transform.Forward, -Vector3.UnitX) > 0.999f);
+        Assert.Equal((2f, 8f, 10f, 2f), (e.attackRange, e.alertRange, e.chaseRange, e.moveSpeed));
+        Assert.Equal((4, 2), (e.area_ID, e.areaEnemyData_ID));
+        Assert.Equal(500f, e.currentHP);
+        Assert.Equal(100f / 110f, e.attackCD, 4);
+        Assert.Equal([0f], e.skillCD);
+        Assert.Equal(2f, e.ModelMultiple);
+        Assert.Equal(new Vector3(2f), e.modelRoot!.LocalScale);
+        Assert.True(e.medMark!.ActiveSelf);
+        Assert.False(e.bossMark!.ActiveSelf);
+        Assert.Equal(new Vector3(0f, 4f, 0f), e.canvasRoot!.LocalPosition);
+        Assert.Equal("石魔", e.nameText!.Label);
+    }
+
+    [Fact]
+    public void PlayerFartherThanTheChaseRangeFromHomeIsIgnoredEvenWhenClose()
+    {
+        // Home at z = 11: the player at the origin is 11 from home (chase range 10) but only 3 from the enemy.
+        var e = game.SpawnEnemy(10001, new Vector3(0f, 0f, 11f));
+        e.Transform.Position = new Vector3(0f, 0f, 3f);
+        game.Game.Frames(30);
+        Assert.False(e.hasTarget);
+        Assert.Equal(0, player.fightingCount);
+        Assert.True(e.Transform.Position.Z > 3.5f, "walks back home");
+    }
+
+    [Fact]
+    public void EngagedEnemyChasesCountsOnThePlayerAndAttacksAtExactRange()
+    {
+        var e = game.SpawnEnemy(10001, new Vector3(0f, 0f, 6f));
+        game.Game.Frames(20);
+        Assert.True(e.hasTarget);
+        Assert.Equal(1, player.fightingCount);
+        game.Game.RunUntil(() => e.attacking, 300);
+        Assert.True(e.attacking);
+        var d = Vector3.Distance(e.Transform.Position, player.Transform.Position);
+        Assert.InRange(d, 1.2f, 1.5001f);
+        Assert.Equal(2f, e.skillCD[0]);
+        Assert.NotEmpty(game.Active<SkillIndicators>("ArrowIndicators"));
+    }
+
+    [Fact]
+    public void EnemyExactlyAtAttackRangeAndFacingAttacks()
+    {
+        var e = game.SpawnEnemy(10001, new Vector3(0f, 0f, 1.5f));
+        e.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitZ);
+        e.currentIdleTime = 0f;
+        e.Move();
+        Assert.True(e.attacking);
+        Assert.True(e.skilling);
+    }
+
+    [Theory]
+    [InlineData(10001, 0.6f)]
+    [InlineData(10002, 0.2f)]
+    [InlineData(10003, 0.2f)]
+    public void KnockBackStunsByMonsterType(int id, float stun)
+    {
+        var e = game.SpawnEnemy(id, new Vector3(0f, 0f, 30f));
+        var hit = player.selfPropertyConfig.Clone();
+        hit.repelPower = 1f;
+        e.OnBeingHit(hit);
+        Assert.Equal(stun, e.currentIdleTime, 4);
+        e.currentIdleTime = 0f;
+        hit.repelPower = 0f;
+        e.OnBeingHit(hit);
+        Assert.Equal(0f, e.currentIdleTime);
+    }
+
+    [Fact]
+    public void GuardingEnemyRegeneratesAThreeHundredthPerTickEngagedOneDoesNot()
+    {
+        var far = game.SpawnEnemy(10001, new Vector3(0f, 0f, 30f));
+        far.currentHP = 50f;
+        far.currentIdleTime = 0f;
+        far.Move();
+        Assert.Equal(50f + 100f / 300f, far.currentHP, 4);
+
+        var near = game.SpawnEnemy(10001, new Vector3(0f, 0f, 5f));
+        near.currentHP = 50f;
+        near.currentIdleTime = 0f;
+        near.Move();
+        Assert.True(near.hasTarget);
+        Assert.Equal(50f, near.currentHP);
+    }
+
+    [Fact]
+    public void DeathPaysRewardsSinksAndReturnsToThePool()
+    {
+        var e = game.SpawnEnemy(10001, new Vector3(0f, 0f, 30f));
+        EnemyBase? died = null;
+        e.Died += x => died = x;
+        var killer = player.selfPropertyConfig.Clone();
+        killer.baseAttack = 10_000f;
+        e.OnBeingHit(killer);
+        Assert.True(e.isDeath);
+        Assert.Same(e, died);
+        Assert.NotEmpty(game.ActiveDrops());
+        Assert.False(e.characterController!.Enabled);
+        Assert.False(e.canvasRoot!.GameObject.ActiveSelf);
+        var numbers = game.Active<DamageText>("DamageText").Count + game.Pools.damageTextQueue.Count;
+        Assert.Equal(1, numbers);
+        e.OnBeingHit(killer);
+        Assert.Equal(numbers, game.Active<DamageText>("DamageText").Count + game.Pools.damageTextQueue.Count);
+        game.Game.Seconds(3.55);
+        Assert.True(e.Transform.Position.Y < -4f, "sunk");
+        game.Game.Seconds(0.2);
+        Assert.False(e.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(0f, 80f, 30f), e.Transform.Position);
+    }
+
+    [Fact]
+    public void SameModelRespawnIsAliveAtOnceOtherModelWaitsForItsLoad()
+    {
+        var e = game.SpawnEnemy(10001, new Vector3(0f, 0f, 30f));
+        var model = e.currentModel;
+        e.Init(0, 0, 10001, new Vector3(0f, 0f, 31f));
+        Assert.False(e.isDeath);
+        Assert.Same(model, e.currentModel);
+
+        e.Init(0, 0, 10002, new Vector3(0f, 0f, 31f));
+        Assert.True(e.isDeath);
+        game.Game.Frames(2);
+        Assert.False(e.isDeath);
+        Assert.Equal("Enemy_Golemling", e.currentModel!.Name);
+    }
+}
