@@ -73,7 +73,7 @@ public static class GameBootstrap
     }
 
     /// <summary>The pools of the scene: asset key and start count. Each pooled kind joins with its template.</summary>
-    public static List<PoolSetting> CreatePoolSettings() => [];
+    public static List<PoolSetting> CreatePoolSettings() => Content.Combat.CombatTemplates.PoolSettings();
 
     /// <summary>Registers the framework's code-built templates (panels and the network mask) under their keys.</summary>
     public static void RegisterTemplates(GameContext context)
@@ -91,6 +91,7 @@ public static class GameBootstrap
     {
         if (context.Templates is not { } t) return;
         Content.World.WorldScene.RegisterTemplates(context.Scene, t);
+        Content.World.GameWorld.RegisterTemplates(context.Scene, t);
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_Main), p => Meta.UI.UI_Main.Build(context, p));
     }
 
@@ -101,6 +102,7 @@ public static class GameBootstrap
         var pools = scene.CreateObject(nameof(PoolManager)).AddComponent(new PoolManager());
         pools.poolSettings = CreatePoolSettings();
         BuildUIManager(context);
+        Content.World.GameWorld.Build(context);
     }
 
     /// <summary>Builds the main canvas with the four layer roots, the death cover and the loading blocker, and its panel manager.</summary>

@@ -66,6 +66,9 @@ public sealed partial class GameManager : ManagerBase
     public GameObject? guideDoor;
     public Vector3 transmitTargetPosition;
 
+    /// <summary>Runs just before the player is initialised (the scene registers the body models there).</summary>
+    public CallBack? beforePlayerInit;
+
     /// <summary>The player character's node, when the character is not a <see cref="Player"/> (tests).</summary>
     public Transform? playerTransform;
 
@@ -123,6 +126,11 @@ public sealed partial class GameManager : ManagerBase
         player ??= Scene.FindObjectOfType<Player>();
         StartGuideRoot();
         logger.LogDebug("传送与宠物尚未接入 跳过传送门与宠物初始化");
+        if (player != null)
+        {
+            beforePlayerInit?.Invoke();
+            player.Init();
+        }
         cameraFollowDB = Observable.EveryUpdate(launcher.Context.Host.FrameProvider)
             .Subscribe(this, static (_, self) => self.CameraFollow(self.Time.DeltaTime));
         loaded = true;
