@@ -285,6 +285,7 @@ public sealed partial class GameLanuncher : Behaviour
             .Subscribe(this, static (_, self) => self.CheckAllLoaded());
     }
 
+    // PERF: per-frame during the boot; dictionary value enumerators are structs, so the recount allocates nothing.
     private void CheckAllLoaded()
     {
         serviceAsyncLoadDoneCount = 0;

@@ -145,6 +145,7 @@ public sealed class InputService : ServiceBase
 
     private bool IsOverUI(Vector2 screen) => UI?.IsPointerOverUI(screen) ?? false;
 
+    // PERF: per-frame tick; reads the input system's combined move vector, allocates nothing.
     private void ApplyKeys()
     {
         var input = Input;

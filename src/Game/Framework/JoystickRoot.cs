@@ -94,6 +94,7 @@ public sealed class JoystickRoot : Behaviour
         if (inputService != null && inputService.joystick == this) inputService.joystick = null;
     }
 
+    // PERF: runs every frame; vectors and fields only, nothing allocated.
     private void CheckInput()
     {
         var input = inputService!;
