@@ -22,6 +22,9 @@ internal sealed record AppSettings
     public string Scene { get; init; } = "demo";
     public bool Msaa { get; init; }
 
+    /// <summary>The online side's settings (section "Online"); the backend URLs come from <see cref="Backend"/> or the in-process server.</summary>
+    public Liyuan.Game.Online.OnlineSettings Online { get; init; } = new();
+
     /// <summary>Builds the settings from the layered configuration; throws <see cref="FormatException"/> on bad values.</summary>
     public static AppSettings From(IConfiguration c)
     {
@@ -37,6 +40,7 @@ internal sealed record AppSettings
             BenchScene = Text(c, "BenchScene") ?? "demo",
             Scene = Text(c, "Scene") ?? "demo",
             Msaa = Bool(c, "Msaa"),
+            Online = OnlineFrom(c.GetSection("Online")),
         };
         var size = Text(c, "Size");
         if (size != null)
@@ -46,6 +50,24 @@ internal sealed record AppSettings
         }
         return s;
     }
+
+    private static Liyuan.Game.Online.OnlineSettings OnlineFrom(IConfiguration c) => new()
+    {
+        IsTest = Bool(c, "IsTest"),
+        SkipLoadData = Bool(c, "SkipLoadData"),
+        UploadEmptyData = Bool(c, "UploadEmptyData"),
+        AppId = Text(c, "AppId") ?? "",
+        Version = Text(c, "Version") ?? "1",
+        WorldTimeUrl = Text(c, "WorldTimeUrl") ?? "",
+        AnalyticsAppKey = Text(c, "AnalyticsAppKey") ?? "",
+        AnalyticsChannel = Text(c, "AnalyticsChannel") ?? "",
+        AccountClientId = Text(c, "AccountClientId") ?? "",
+        AdAppId = Text(c, "AdAppId") ?? "",
+        RewardVideoSlotId = Text(c, "RewardVideoSlotId") ?? "",
+        AdUserId = Text(c, "AdUserId") ?? "",
+        AdScenarioId = Text(c, "AdScenarioId") ?? "",
+        ShowSdkLog = Bool(c, "ShowSdkLog"),
+    };
 
     /// <summary>Parses "WxH" (each 64..16384).</summary>
     public static (int Width, int Height) ParseSize(string text)

@@ -80,6 +80,7 @@ internal sealed class GameRunner
         {
             Console.CancelKeyPress -= onCancel;
         }
+        ctx.Closing?.Invoke();
         if (probe != null) Console.Write(probe.Report(sceneName, windowed: false));
         logger.LogInformation("Headless run ended after {Frames} frames", host.FramesRun);
         return 0;
@@ -107,6 +108,7 @@ internal sealed class GameRunner
             window.EndFrame();
             probe?.AfterFrame(true);
         }
+        ctx.Closing?.Invoke();
         if (probe != null) Console.Write(probe.Report(sceneName, windowed: true));
         logger.LogInformation("Window run ended after {Frames} frames", host.FramesRun);
         return 0;

@@ -1,31 +1,91 @@
+using Liyuan.Engine.Net;
+using Liyuan.Engine.Storage;
 using Liyuan.Engine.Text;
 using Liyuan.Engine.UI;
 using Liyuan.Game;
-using Liyuan.Game.Framework;
+using Liyuan.Game.Online;
+using Liyuan.Server;
 using Microsoft.Extensions.Logging;
 
 namespace Liyuan.App;
 
-/// <summary>The game itself: the UI over the run's graphics and input, then the game scene built by the bootstrap.</summary>
+/// <summary>
+/// The game itself: the boot scene with the backend client and SDK bridge, against the configured backend or, when
+/// none is configured, a server started in-process on 127.0.0.1 with its SQLite file in the data directory.
+/// </summary>
 internal static class GameScene
 {
+    /// <summary>File of the in-process server's database inside the data directory.</summary>
+    public const string DatabaseFileName = "server.db";
+
+    /// <summary>How long closing waits for the replies of the last upload.</summary>
+    public static readonly TimeSpan CloseUploadWait = TimeSpan.FromSeconds(NetWorkScript.RequestTimeoutSeconds);
+
     public static void Build(SceneContext ctx)
     {
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var font = DynamicFont.FromFile(Path.Combine(assets, "fonts", "wqy-microhei.ttf"));
-        var ui = new UISystem(ctx.Graphics, font, new InputSystemUIInput(ctx.Input), ctx.LoggerFactory.CreateLogger("UI"));
-        ui.Install(ctx.Host);
-        var context = GameBootstrap.CreateContext(ctx.Host, assets, ctx.Input, ui);
-        context.DeviceModel = "desktop";
-        var launcher = GameBootstrap.Build(context);
-        ctx.Host.Scene.CreateObject("DebugKeys").AddComponent(new GameDebugKeys { Input = ctx.Input });
-        // The window going to the background is the application's pause.
-        if (ctx.Window != null) ctx.Window.FocusChanged += focused => launcher.OnApplicationPause(!focused);
-        ctx.ScreenshotFacts = () => new Dictionary<string, object?>
+        var logger = ctx.LoggerFactory.CreateLogger("App");
+        var host = ctx.Host;
+        ServerHandle? server = null;
+        var online = ctx.Settings.Online;
+        if (string.IsNullOrEmpty(ctx.Settings.Backend))
         {
-            ["booted"] = launcher.allProgramLoadDone,
-            ["loadingProgress"] = launcher.BootProgress,
-            ["bootError"] = launcher.bootError,
+            server = ServerHost.StartAsync(new ServerOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                Database = Path.Combine(ctx.Paths.DataDirectory, DatabaseFileName),
+                ConfigureLogging = b => b.AddProvider(new ForwardingProvider(ctx.LoggerFactory)),
+            }).GetAwaiter().GetResult();
+            online.ReleaseUrl = online.TestUrl = server.BaseUrl.ToString();
+            logger.LogInformation("In-process backend at {Url}", server.BaseUrl);
+        }
+        else
+        {
+            var url = ctx.Settings.Backend!.EndsWith('/') ? ctx.Settings.Backend : ctx.Settings.Backend + "/";
+            online.ReleaseUrl = online.TestUrl = url;
+        }
+
+        var store = new KeyValueStore(Path.Combine(ctx.Paths.DataDirectory, KeyValueStore.DefaultFileName),
+            ctx.LoggerFactory.CreateLogger<KeyValueStore>());
+        var http = new HttpService(host.Dispatcher, ctx.LoggerFactory.CreateLogger<HttpService>());
+        UISystem? ui = null;
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
+        if (File.Exists(fontPath))
+        {
+            ui = new UISystem(ctx.Graphics, DynamicFont.FromFile(fontPath), new InputSystemUIInput(ctx.Input), ctx.LoggerFactory.CreateLogger("UI"));
+            ui.Install(host);
+        }
+
+        var context = GameBootstrap.CreateContext(host, Path.Combine(AppContext.BaseDirectory, "assets"), ctx.Input, ui);
+        var (net, sdk) = OnlineBootstrap.Build(context, http, store, online);
+        GameBootstrap.Build(context, l => OnlineBootstrap.Attach(l, net, sdk));
+
+        // On a desktop the window may lose focus, be minimised or close without the application ever going to the
+        // background: losing focus counts as going there, and closing uploads and waits for the replies.
+        if (ctx.Window is { } window) window.FocusChanged += focused => host.SetPaused(!focused);
+        ctx.Closing = () =>
+        {
+            net.UpLoadAllData(0);
+            sdk.Analytics?.Flush();
+            var deadline = DateTime.UtcNow + CloseUploadWait;
+            while ((net.UploadsOutstanding > 0 || http.Outstanding > 0) && DateTime.UtcNow < deadline)
+            {
+                host.Dispatcher.Drain();
+                Thread.Sleep(5);
+            }
+            host.Dispatcher.Drain();
+            if (net.UploadsOutstanding > 0) logger.LogWarning("Closing with {Count} module uploads unanswered", net.UploadsOutstanding);
+            http.Dispose();
+            server?.StopAsync().GetAwaiter().GetResult();
         };
+    }
+
+    // The embedded server's log lines go to the game's log.
+    private sealed class ForwardingProvider(ILoggerFactory factory) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => factory.CreateLogger(categoryName);
+
+        public void Dispose()
+        {
+        }
     }
 }

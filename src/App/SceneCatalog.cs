@@ -6,6 +6,7 @@ internal static class SceneCatalog
     private static readonly Dictionary<string, Action<SceneContext>> Builders = new(StringComparer.OrdinalIgnoreCase)
     {
         ["demo"] = Demo.DemoScene.Build,
+        ["game"] = GameScene.Build,
         ["stress"] = Demo.StressScene.Build,
         ["game"] = GameScene.Build,
     };

@@ -20,6 +20,9 @@ internal sealed class SceneContext
     /// <summary>The window (null headless); its FocusChanged event is where audio pauses and resumes.</summary>
     public GameWindow? Window { get; init; }
 
+    /// <summary>Set by the scene: runs once when the loop ends (the window closed or the frames ran out).</summary>
+    public Action? Closing { get; set; }
+
     /// <summary>Set by the scene: extra facts written next to a screenshot (what is where on screen).</summary>
     public Func<IReadOnlyDictionary<string, object?>>? ScreenshotFacts { get; set; }
 }

@@ -316,7 +316,14 @@ public sealed class UserDataServices : ServiceBase
     public void UploadUserData()
     {
         SaveUserData();
-        logger.LogDebug("后端上传尚未接入 跳过上传玩家数据");
+        var net = ServerClock.FindNet(launcher);
+        if (net is null)
+        {
+            logger.LogDebug("后端客户端不存在 跳过上传玩家数据");
+            return;
+        }
+
+        net.UpLoadData(DataModuleType.user, GetDataJson());
     }
 
     /// <summary>Writes the module text under its key in the device store.</summary>

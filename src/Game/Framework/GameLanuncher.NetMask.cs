@@ -51,7 +51,8 @@ public sealed partial class GameLanuncher
     /// <summary>Retry button: asks the backend client to repeat its last failed step.</summary>
     public void RetryNetWork()
     {
-        logger.LogDebug("后端客户端尚未接入 无法重试");
+        if (netWorkScript != null) netWorkScript.RetryNetWork();
+        else logger.LogDebug("后端客户端尚未接入 无法重试");
     }
 
     private void ApplyNetMask()

@@ -22,6 +22,10 @@ public sealed partial class GameLanuncher : Behaviour
     /// <summary>True once the whole boot has finished (still false while the start-up hooks run).</summary>
     public bool allProgramLoadDone;
     /// <summary>Minimum seconds the boot waits after the services and managers are created.</summary>
+    /// <summary>The SDK bridge; set by the bootstrap before the launcher wakes.</summary>
+    public Online.SdkManager? sdkManager;
+    /// <summary>The backend client; set by the bootstrap before the launcher wakes. Without one the stand-in start runs.</summary>
+    public Online.NetWorkScript? netWorkScript;
     public float loadedWaitingTime = 3f;
     public Language language = Language.CN;
     /// <summary>One loading-screen text per language.</summary>
@@ -118,8 +122,14 @@ public sealed partial class GameLanuncher : Behaviour
         var menu = Transform.Find("Canvas/LoadingMenu");
         loadingMenu = menu?.GameObject.GetComponent<UILoading>();
         loadingMenu?.Init(this);
-        logger.LogDebug("SDK 桥接尚未接入 跳过初始化");
-        if (standInStartMainLogic)
+        if (netWorkScript != null)
+        {
+            // The backend client logs in, downloads the saved data and then calls StartMainLogic.
+            sdkManager?.Init();
+            netWorkScript.Launcher = this;
+            netWorkScript.Init();
+        }
+        else if (standInStartMainLogic)
         {
             // Stands where the backend client's login chain goes; it calls StartMainLogic when the saved data is in.
             logger.LogDebug("后端客户端尚未接入 直接开始主逻辑");
@@ -178,7 +188,8 @@ public sealed partial class GameLanuncher : Behaviour
         AdvancePreload(() => InitAllBase(() =>
         {
             StartAllBase();
-            logger.LogDebug("SDK 桥接尚未接入 跳过启动");
+            if (sdkManager != null) sdkManager.OnStart();
+            else logger.LogDebug("SDK 桥接不存在 跳过启动");
         }));
     }
 
@@ -350,14 +361,9 @@ public sealed partial class GameLanuncher : Behaviour
     /// <summary>Application to the background (true) or back (false).</summary>
     public void OnApplicationPause(bool pause)
     {
-        if (pause)
-        {
-            logger.LogDebug("后端客户端尚未接入 跳过上传全部数据");
-        }
-        else if (allProgramLoadDone)
-        {
-            logger.LogDebug("后端客户端尚未接入 跳过回到前台");
-        }
+        if (netWorkScript == null) return;
+        if (pause) netWorkScript.UpLoadAllData(0);
+        else if (allProgramLoadDone) netWorkScript.BackToFront();
     }
 
     /// <summary>Clears the process-wide instances between tests.</summary>

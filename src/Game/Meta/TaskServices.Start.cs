@@ -247,7 +247,12 @@ public sealed partial class TaskServices
 
     private void AnalyticsEvent(string eventID, string eventData)
     {
-        // SdkManager.AnalyticsEvent(eventID, eventData) once the SDK bridge is in the game.
+        if (launcher?.sdkManager is { } sdk)
+        {
+            sdk.AnalyticsEvent(eventID, eventData);
+            return;
+        }
+
         logger.LogDebug("SDK 桥接尚未接入 跳过打点: {EventID} {EventData}", eventID, eventData);
     }
 

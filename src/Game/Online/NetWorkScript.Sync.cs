@@ -1,0 +1,272 @@
+using System.Text.Json;
+using Liyuan.Game.Data;
+using Liyuan.Game.Meta;
+using Microsoft.Extensions.Logging;
+using R3;
+
+namespace Liyuan.Game.Online;
+
+// The cloud save: download after the login, immediate, full and timed uploads, clearing.
+public partial class NetWorkScript
+{
+    /// <summary>Seconds of play between two timed full uploads.</summary>
+    public const int UploadIntervalSeconds = 30;
+
+    /// <summary>Modules settled in the current full upload (unchanged ones and answered ones).</summary>
+    public int uploadedCount;
+
+    /// <summary>Seconds counted since the last full upload.</summary>
+    public int gameTime;
+
+    /// <summary>Unread mail count from the last reply that carried it.</summary>
+    public int newEmailCount;
+
+    private readonly Subject<bool> hasNewEmail = new();
+
+    // Each full upload gets its own number, so replies of an owner's immediate upload or of an earlier round never
+    // count towards the round in progress.
+    private int uploadRound;
+    private int uploadsOutstanding;
+
+    /// <summary>Whether there is unread mail, on every reply that carries the count.</summary>
+    public Observable<bool> SubHasNewEmail() => hasNewEmail;
+
+    /// <summary>Module uploads sent and not yet answered.</summary>
+    public int UploadsOutstanding => uploadsOutstanding;
+
+    /// <summary>The module names on the wire, by value.</summary>
+    public static string ModuleName(DataModuleType module) => module switch
+    {
+        DataModuleType.user => "user",
+        DataModuleType.game => "game",
+        DataModuleType.shop => "shop",
+        DataModuleType.task => "task",
+        DataModuleType.pet => "pet",
+        _ => throw new ArgumentOutOfRangeException(nameof(module)),
+    };
+
+    /// <summary>The device store key of each module.</summary>
+    public static string ModuleKey(DataModuleType module) => module switch
+    {
+        DataModuleType.user => "UserData",
+        DataModuleType.game => "GameData",
+        DataModuleType.shop => "ShopData",
+        DataModuleType.task => "TaskData",
+        DataModuleType.pet => "PetData",
+        _ => throw new ArgumentOutOfRangeException(nameof(module)),
+    };
+
+    // ---- download ----
+
+    /// <summary>Downloads every module (after the login, and on a retry in <see cref="NetConnectionType.GetNetData"/>).</summary>
+    public void GetNetData()
+    {
+        netConnectionType = NetConnectionType.GetNetData;
+        allNetDataJsonDic.Clear();
+        LoadAllNetData();
+    }
+
+    private void LoadAllNetData()
+    {
+        var form = NewFormData();
+        form.Add(new("type", "1"));
+        SendForm(NET_ALLGAMEINFO_ROUTIMG, form, reply =>
+        {
+            if (reply.Kind == NetReplyKind.Status && reply.Code == 200)
+            {
+                ReadModules(reply.Data);
+                GetNetDataIsDone();
+                return;
+            }
+
+            LogModuleFailure(reply);
+            SetNetMask(true, true);
+        });
+    }
+
+    /// <summary>
+    /// Takes the server copies from the download's data. The server-data flag is set when any module came back:
+    /// a server that holds some modules must not have them all passed over for the device copies just because the
+    /// last one is missing.
+    /// </summary>
+    internal void ReadModules(JsonElement data)
+    {
+        var items = data.ValueKind == JsonValueKind.Object && data.TryGetProperty("data", out var d) ? d : default;
+        var any = false;
+        for (var m = DataModuleType.user; m < DataModuleType.Count; m++)
+        {
+            if (items.ValueKind == JsonValueKind.Object && items.TryGetProperty(ModuleName(m), out var v)
+                && v.ValueKind != JsonValueKind.Null)
+            {
+                allNetDataJsonDic[m] = v.GetRawText();
+                any = true;
+            }
+            else
+            {
+                allNetDataJsonDic[m] = "";
+            }
+        }
+
+        hasNetData = any;
+        ReadMailCount(data);
+    }
+
+    private void ReadMailCount(JsonElement data)
+    {
+        if (data.ValueKind != JsonValueKind.Object || !data.TryGetProperty("mail_num", out var n) || !n.TryGetInt32(out var count)) return;
+        newEmailCount = count;
+        hasNewEmail.OnNext(count > 0);
+    }
+
+    private void LogModuleFailure(NetReply reply)
+    {
+        switch (reply.Kind)
+        {
+            case NetReplyKind.Status: Logger.LogError("通信出错 错误码: {Code}", reply.Code); break;
+            case NetReplyKind.NoStatus: Logger.LogError("错误 返回内容没有 status_code"); break;
+            default: Logger.LogError("{Error}", reply.Error); break;
+        }
+    }
+
+    // ---- uploads ----
+
+    /// <summary>An owner's immediate upload: sent only when the text differs from the server copy.</summary>
+    public void UpLoadData(DataModuleType module, string data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        dataUpdateTime = serverTime;
+        netLocalData.lastUpdateTime = serverTime;
+        SaveLocalData();
+        if (skipLoadData) return;
+        if (allNetDataJsonDic.TryGetValue(module, out var server) && server == data) return;
+        UpLoadNetData(module, data, -1);
+    }
+
+    /// <summary>
+    /// The full upload: every module whose text differs from its server copy is sent, and every module's device
+    /// copy is written. From the 30-second timer, on going to the background, on closing, and on a retry.
+    /// </summary>
+    public void UpLoadAllData(long _)
+    {
+        if (skipLoadData)
+        {
+            Logger.LogInformation("勾选了跳过网络数据 不上传当前存档");
+            return;
+        }
+
+        if (!BootDone) return;
+        uploadedCount = 0;
+        uploadRound++;
+        netConnectionType = NetConnectionType.UpLoadAllData;
+        dataUpdateTime = serverTime;
+        netLocalData.lastUpdateTime = serverTime;
+        SaveLocalData();
+        if (uploadEmptyData)
+        {
+            CleanAllData();
+            return;
+        }
+
+        for (var m = DataModuleType.user; m < DataModuleType.Count; m++)
+        {
+            if (!TryGetModuleJson(m, out var json))
+            {
+                // No owner in the game yet: nothing of it can have changed.
+                uploadedCount++;
+                continue;
+            }
+
+            LocalStore?.SetString(ModuleKey(m), json);
+            if (allNetDataJsonDic.TryGetValue(m, out var server) && server == json) uploadedCount++;
+            else UpLoadNetData(m, json, uploadRound);
+        }
+
+        Logger.LogInformation("开始上传数据 {Count}", uploadedCount);
+        gameTime = 0;
+        if (uploadedCount >= (int)DataModuleType.Count) netConnectionType = NetConnectionType.Nothing;
+    }
+
+    /// <summary>Empties every module on the server.</summary>
+    public void CleanAllData()
+    {
+        uploadedCount = 0;
+        Logger.LogInformation("清理服务器所有数据 ");
+        for (var m = DataModuleType.user; m < DataModuleType.Count; m++) UpLoadNetData(m, "", uploadRound);
+    }
+
+    private void UpLoadNetData(DataModuleType module, string data, int round)
+    {
+        var form = NewFormData();
+        form.Add(new("type", "1"));
+        form.Add(new("module", ModuleName(module)));
+        form.Add(new("data", data));
+        uploadsOutstanding++;
+        SendForm(NET_GAMEINFO_ROUTING, form, reply =>
+        {
+            uploadsOutstanding--;
+            if (reply.Kind == NetReplyKind.Status)
+            {
+                if (reply.Code == 200) ReadMailCount(reply.Data);
+                else Logger.LogError("通信出错 错误码: {Code}", reply.Code);
+                if (round == uploadRound && round > 0)
+                {
+                    uploadedCount++;
+                    if (uploadedCount == (int)DataModuleType.Count)
+                    {
+                        SetNetMask(false, false);
+                        netConnectionType = NetConnectionType.Nothing;
+                        Logger.LogInformation("数据上传完了");
+                    }
+                }
+
+                dataUpdateTime = serverTime;
+                if (reply.Code == 200)
+                {
+                    allNetDataJsonDic[module] = data;
+                    return;
+                }
+            }
+            else if (reply.Kind == NetReplyKind.NoStatus)
+            {
+                Logger.LogError("错误 返回内容没有 status_code");
+                dataUpdateTime = serverTime;
+            }
+            else
+            {
+                Logger.LogError("{Error}", reply.Error);
+            }
+
+            netConnectionType = NetConnectionType.UpLoadAllData;
+            SetNetMask(true, true);
+        });
+    }
+
+    /// <summary>The 30-second upload check, run by the one-second step.</summary>
+    public void ForMinutesUpLoadData()
+    {
+        gameTime++;
+        if (gameTime >= UploadIntervalSeconds && netConnectionType == NetConnectionType.Nothing) UpLoadAllData(0);
+    }
+
+    /// <summary>The owner's current text of a module; false when its owner is not in the game.</summary>
+    public bool TryGetModuleJson(DataModuleType module, out string json)
+    {
+        json = "";
+        if (LauncherOrNull is not { } l) return false;
+        switch (module)
+        {
+            case DataModuleType.user when l.TryGetService<UserDataServices>(out var user):
+                json = user.GetDataJson();
+                return true;
+            case DataModuleType.game when l.TryGetService<GameServices>(out var game):
+                json = game.GetDataJson();
+                return true;
+            case DataModuleType.task when l.TryGetService<TaskServices>(out var task):
+                json = task.GetDataJson();
+                return true;
+            default:
+                Logger.LogDebug("数据模块的服务不存在 跳过上传: {Module}", ModuleName(module));
+                return false;
+        }
+    }
+}
