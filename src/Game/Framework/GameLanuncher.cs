@@ -361,9 +361,16 @@ public sealed partial class GameLanuncher : Behaviour
     /// <summary>Application to the background (true) or back (false).</summary>
     public void OnApplicationPause(bool pause)
     {
-        if (netWorkScript == null) return;
-        if (pause) netWorkScript.UpLoadAllData(0);
-        else if (allProgramLoadDone) netWorkScript.BackToFront();
+        if (pause)
+        {
+            if (netWorkScript != null) netWorkScript.UpLoadAllData(0);
+            else logger.LogDebug("后端客户端尚未接入 跳过上传全部数据");
+        }
+        else if (allProgramLoadDone)
+        {
+            if (netWorkScript != null) netWorkScript.BackToFront();
+            else logger.LogDebug("后端客户端尚未接入 跳过回到前台");
+        }
     }
 
     /// <summary>Clears the process-wide instances between tests.</summary>
