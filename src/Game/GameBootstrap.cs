@@ -93,6 +93,7 @@ public static class GameBootstrap
         Content.World.WorldScene.RegisterTemplates(context.Scene, t);
         Content.World.GameWorld.RegisterTemplates(context.Scene, t);
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_Main), p => Meta.UI.UI_Main.Build(context, p));
+        if (context.UI != null) t.Register(nameof(Combat.UI.UI_PlayerDeath), p => Combat.UI.UI_PlayerDeath.Build(context, p));
     }
 
     /// <summary>Creates the scene's managers. AreaManager, BuildingManager, GameManager and AudioManager join with their issues.</summary>

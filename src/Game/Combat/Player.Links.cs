@@ -30,6 +30,8 @@ public sealed partial class Player
 
     private int GuideTaskIndex()
     {
+        var tasks = Registry.Service<Liyuan.Game.Meta.TaskServices>();
+        if (tasks != null) return tasks.GuideTaskIndex;
         Skipped(1 << 1, "TaskServices.GuideTaskIndex");
         return int.MaxValue;
     }
@@ -62,19 +64,25 @@ public sealed partial class Player
     private void OpenMask()
     {
         maskOpen = true;
-        Skipped(1 << 6, "UIManager.OpenMask");
+        var ui = Registry.Manager<Liyuan.Game.Framework.UI.UIManager>();
+        if (ui != null) ui.OpenMask();
+        else Skipped(1 << 6, "UIManager.OpenMask");
     }
 
     private void CloseMask()
     {
         maskOpen = false;
-        Skipped(1 << 7, "UIManager.CloseMask");
+        var ui = Registry.Manager<Liyuan.Game.Framework.UI.UIManager>();
+        if (ui != null) ui.CloseMask();
+        else Skipped(1 << 7, "UIManager.CloseMask");
     }
 
     private void OpenDeathWindow()
     {
         DeathWindowRequested?.Invoke();
-        Skipped(1 << 8, "UIManager.OpenWindows(UI_PlayerDeath)");
+        var ui = Registry.Manager<Liyuan.Game.Framework.UI.UIManager>();
+        if (ui != null) ui.OpenWindows<UI.UI_PlayerDeath>();
+        else Skipped(1 << 8, "UIManager.OpenWindows(UI_PlayerDeath)");
     }
 
     private void ResetAreaEnemyHP()

@@ -91,9 +91,14 @@ internal sealed class CombatGame : IDisposable
     /// <summary>The shipped tables' folder next to the tests.</summary>
     public static string ShippedConfigDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "config");
 
-    public static CombatGame Boot(CallBack<Dictionary<string, string>>? tables = null, int seed = 7, bool shipped = false)
+    public static CombatGame Boot(CallBack<Dictionary<string, string>>? tables = null, int seed = 7, bool shipped = false, bool withUI = false)
     {
-        var game = new TestGame();
+        var game = new TestGame(withUI);
+        if (withUI)
+        {
+            GameBootstrap.RegisterTemplates(game.Context);
+            GameBootstrap.RegisterGameTemplates(game.Context);
+        }
         if (shipped)
         {
             game.Context.ConfigSource = new FileConfigTextSource(ShippedConfigDirectory, game.Host.Dispatcher);
@@ -123,6 +128,7 @@ internal sealed class CombatGame : IDisposable
         }, scene =>
         {
             pools = scene.CreateObject("PoolManager").AddComponent(new PoolManager { poolSettings = CombatTemplates.PoolSettings(), damageTextInterval = 0.05f });
+            if (withUI) GameBootstrap.BuildUIManager(game.Context);
             net = scene.CreateObject("NetWorkScript").AddComponent<NetWorkScript>();
             net.SetServerTime(DataGame.Today);
             net.SetDataUpdateTime(DataGame.Today);
