@@ -94,15 +94,17 @@ public sealed class UI_PlayerDeath : UIBase
         CloseSelf();
     }
 
-    /// <summary>Asks for a reward video; the countdown stops whether or not the video comes.</summary>
+    /// <summary>Asks for a reward video (ignored while one shows); the countdown stops whether or not the video comes.</summary>
     public void KeepFighting()
     {
+        var sdk = GameLanuncher.Ins.sdkManager;
+        if (sdk != null && sdk.rewardVideoPulling) return;
         keepFightingDB?.Dispose();
         keepFightingDB = null;
         keepFightingText.Text = KeepFightingTextString;
         VideoRequests++;
-        // The SDK bridge shows the video and calls KeepFightingCallBack on the reward; it joins the game later.
-        GameLanuncher.Ins.Logger.LogDebug("SdkManager 尚未接入 跳过激励视频");
+        if (sdk != null) sdk.ShowVideoADS(KeepFightingCallBack);
+        else GameLanuncher.Ins.Logger.LogDebug("SdkManager 尚未接入 跳过激励视频");
     }
 
     /// <summary>The video's reward: revive in place.</summary>
