@@ -72,6 +72,27 @@ public sealed class ShippedWorldTablesTests
     }
 
     [Fact]
+    public void BossesOfTheMonsterTableStandInEveryThirdAreaWithTheLongRespawn()
+    {
+        var enemies = ConfigLoader.ParseList<Liyuan.Game.Combat.EnemyConfigJson>("EnemyConfig", Text("EnemyConfig")).ToDictionary(e => e.id);
+        var areas = Areas();
+        for (var a = 0; a < areas.Count; a++)
+        {
+            var row = areas[a];
+            var bosses = 0;
+            for (var i = 0; i < row.monsterid.Length; i++)
+            {
+                Assert.True(enemies.TryGetValue(row.monsterid[i], out var e), $"area {a} places unknown monster {row.monsterid[i]}");
+                if (e!.monsterType < 3) continue;
+                bosses++;
+                Assert.True(row.rebirthTime[i] >= 600, $"boss {e.id} in area {a} returns too soon");
+            }
+            Assert.Equal(a > 0 && a % 3 == 0 ? 1 : 0, bosses);
+        }
+        Assert.Equal(1, enemies[19999].monsterType);
+    }
+
+    [Fact]
     public void MonstersGrowStrongerOutward()
     {
         // Ordinary monster ids are ordered by strength; the strongest ordinary monster of an area never falls behind.
