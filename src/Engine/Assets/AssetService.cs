@@ -24,7 +24,7 @@ public sealed class AssetService
     private readonly Scene scene;
     private readonly MainThreadDispatcher dispatcher;
     private readonly ILogger logger;
-    private readonly IGraphics2D? graphics;
+    private IGraphics2D? graphics;
     private readonly Action<Action> worker;
 
     /// <summary>
@@ -52,6 +52,16 @@ public sealed class AssetService
 
     /// <summary>Registered keys.</summary>
     public int Count => entries.Count;
+
+    /// <summary>
+    /// What sprite-sheet textures are made with; may be set after construction (a UI made later), and applies to
+    /// sheets that finish loading afterwards. Null: sheets fail to load.
+    /// </summary>
+    public IGraphics2D? Graphics
+    {
+        get => graphics;
+        set => graphics = value;
+    }
 
     // ---------------------------------------------------------------- registration
 
@@ -143,6 +153,19 @@ public sealed class AssetService
         e.WorkerLoad = build;
         e.MainThreadLoad = data => MakeSheet(key, (SpriteSheetData)data!);
         e.Unload = v => graphics?.DestroyTexture(((SpriteSheet)v).Texture);
+        Add(e);
+    }
+
+    /// <summary>
+    /// Registers an object built off the main thread by <paramref name="build"/> when first loaded (generated content
+    /// such as synthesized sounds), given to <paramref name="unload"/> when its last handle is released.
+    /// </summary>
+    public void RegisterBuilt<T>(string key, Func<T> build, Action<T>? unload = null, params string[] labels) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        var e = NewEntry(key, labels, "built " + typeof(T).Name);
+        e.WorkerLoad = () => build() ?? throw new InvalidOperationException($"builder of {key} returned nothing");
+        if (unload != null) e.Unload = v => unload((T)v);
         Add(e);
     }
 

@@ -31,6 +31,7 @@ public sealed class AudioMixer : IDisposable
     private bool effectsMuted;
     private bool musicHeld;
     private bool disposed;
+    private long lastPlayId;
 
     /// <summary>Creates the mixer. The backend stays owned by the caller.</summary>
     public AudioMixer(IAudioBackend backend, AudioClipRegistry clips, ILogger<AudioMixer> logger, int maxEffectVoices = DefaultEffectVoices)
@@ -193,19 +194,25 @@ public sealed class AudioMixer : IDisposable
     /// Plays <paramref name="clipName"/> once at <paramref name="volume"/> (0..1, scaled by the effect and master
     /// volumes). False when effects are muted, everything is paused, or no clip has that name.
     /// </summary>
-    public bool PlayEffect(string clipName, float volume = 1f)
+    public bool PlayEffect(string clipName, float volume = 1f) => PlayEffectTracked(clipName, volume) != 0;
+
+    /// <summary>
+    /// Like <see cref="PlayEffect"/>, but returns an id of this one sounding (never 0; 0 when nothing was played) for
+    /// <see cref="IsEffectPlaying"/>, so a caller can tell when its effect has finished.
+    /// </summary>
+    public long PlayEffectTracked(string clipName, float volume = 1f)
     {
         // PERF: called many times a second in a fight; voices come from the pool, nothing is allocated once warm.
         ObjectDisposedException.ThrowIf(disposed, this);
         if (effectsMuted || IsPaused)
         {
-            return false;
+            return 0;
         }
 
         if (!clips.TryGet(clipName, out var clip))
         {
             logger.LogDebug("No effect clip named {Clip}", clipName);
-            return false;
+            return 0;
         }
 
         if (active.Count >= maxEffects)
@@ -220,8 +227,32 @@ public sealed class AudioMixer : IDisposable
         var own = Clamp(volume);
         voice.Volume = own * effectsVolume * masterVolume;
         voice.Play();
-        active.Add(new ActiveEffect(voice, own));
-        return true;
+        var id = ++lastPlayId;
+        active.Add(new ActiveEffect(voice, own, id));
+        return id;
+    }
+
+    /// <summary>
+    /// True while the effect <paramref name="playId"/> (from <see cref="PlayEffectTracked"/>) still sounds or is held
+    /// by <see cref="PauseAll"/>; false once it ended, was stopped or lost its voice to a newer effect.
+    /// </summary>
+    public bool IsEffectPlaying(long playId)
+    {
+        // PERF: a scan of at most the voice limit.
+        if (playId == 0)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < active.Count; i++)
+        {
+            if (active[i].Id == playId)
+            {
+                return active[i].Voice.IsPlaying;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Stops every playing effect.</summary>
@@ -363,5 +394,5 @@ public sealed class AudioMixer : IDisposable
 
     private static float Clamp(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 
-    private readonly record struct ActiveEffect(IAudioVoice Voice, float Volume);
+    private readonly record struct ActiveEffect(IAudioVoice Voice, float Volume, long Id);
 }

@@ -284,6 +284,57 @@ public class AssetServiceTests
     }
 
     [Fact]
+    public void GraphicsGivenAfterConstructionMakeTheSheetsTexture()
+    {
+        using var f = new AssetFixture();
+        var late = new AssetService(f.Root, f.Host.Scene, f.Host.Dispatcher, f.Log, graphics: null, worker: a => a());
+        late.RegisterSpriteSheet("Sheet", () => new SpriteSheetData(1, 1, new byte[4]).Add("a", new Rect(0, 0, 1, 1)));
+        late.Graphics = f.Graphics;
+        var h = late.LoadSpriteSheetAsync("Sheet");
+        f.Frame();
+        Assert.Equal(AssetStatus.Succeeded, h.Status);
+        Assert.Equal(1, f.Graphics.TextureCount);
+    }
+
+    [Fact]
+    public void BuiltAssetIsMadeOnTheWorkerOnceWithItsLabelAndUnloadedWithTheLastHandle()
+    {
+        var queued = new List<Action>();
+        using var f = new AssetFixture(queued.Add);
+        var built = 0;
+        var unloaded = 0;
+        var mainThread = Environment.CurrentManagedThreadId;
+        var builtOn = -1;
+        f.Assets.RegisterBuilt("tone", () => { built++; builtOn = Environment.CurrentManagedThreadId; return new object(); }, _ => unloaded++, "Clip");
+        var group = f.Assets.LoadAllWithLabelAsync<object>("Clip");
+        var single = f.Assets.LoadAsync<object>("tone");
+        Assert.Equal(0, built);
+        var worker = new Thread(() => { foreach (var a in queued) a(); });
+        worker.Start();
+        worker.Join();
+        f.Frame();
+        Assert.Equal(1, built);
+        Assert.NotEqual(mainThread, builtOn);
+        Assert.Equal(AssetStatus.Succeeded, group.Status);
+        Assert.Same(single.Result, Assert.Single(group.Result!).Value);
+        group.Release();
+        Assert.Equal(0, unloaded);
+        single.Release();
+        Assert.Equal(1, unloaded);
+    }
+
+    [Fact]
+    public void BuiltAssetWhoseBuilderThrowsFailsAndLogsTheKey()
+    {
+        using var f = new AssetFixture();
+        f.Assets.RegisterBuilt<object>("broken", () => throw new InvalidOperationException("no samples"));
+        var h = f.Assets.LoadAsync<object>("broken");
+        f.Frame();
+        Assert.Equal(AssetStatus.Failed, h.Status);
+        Assert.True(f.Log.HasError("broken"));
+    }
+
+    [Fact]
     public void RenderTargetIsBuiltOnceAndDestroyedWithTheLastHandle()
     {
         using var f = new AssetFixture();

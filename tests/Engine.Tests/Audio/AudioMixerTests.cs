@@ -254,6 +254,46 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void ATrackedEffectPlaysUntilItsClipEndsAndKeepsItsIdApartFromTheVoiceReusingIt()
+    {
+        var first = mixer.PlayEffectTracked("shot");
+        Assert.NotEqual(0, first);
+        Assert.True(mixer.IsEffectPlaying(first));
+        Frames(4);                    // 0.08 s of 0.1 s
+        Assert.True(mixer.IsEffectPlaying(first));
+        Frames(2);
+        Assert.False(mixer.IsEffectPlaying(first));
+
+        var second = mixer.PlayEffectTracked("shot");   // may take the pooled voice of the first
+        Assert.NotEqual(first, second);
+        Assert.True(mixer.IsEffectPlaying(second));
+        Assert.False(mixer.IsEffectPlaying(first));
+        Assert.False(mixer.IsEffectPlaying(0));
+    }
+
+    [Fact]
+    public void ATrackedEffectHeldByPauseStillCountsAsPlayingAndAMutedOneIsNeverPlayed()
+    {
+        var id = mixer.PlayEffectTracked("boom");
+        mixer.PauseAll();
+        Frames(100);
+        Assert.True(mixer.IsEffectPlaying(id));
+        mixer.ResumeAll();
+        mixer.EffectsMuted = true;
+        Assert.False(mixer.IsEffectPlaying(id));
+        Assert.Equal(0, mixer.PlayEffectTracked("boom"));
+    }
+
+    [Fact]
+    public void ATrackedEffectThatLostItsVoiceToANewerOneIsNoLongerPlaying()
+    {
+        var oldest = mixer.PlayEffectTracked("boom");
+        for (var i = 0; i < 4; i++) mixer.PlayEffectTracked("boom");   // the limit is 4
+        Assert.False(mixer.IsEffectPlaying(oldest));
+        Assert.Equal(4, mixer.PlayingEffects);
+    }
+
+    [Fact]
     public void DisposingReleasesEveryVoice()
     {
         mixer.PlayMusic(Music);
