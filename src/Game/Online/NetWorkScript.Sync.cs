@@ -27,6 +27,7 @@ public partial class NetWorkScript
     // count towards the round in progress.
     private int uploadRound;
     private int uploadsOutstanding;
+    private bool roundFailed;
 
     /// <summary>Whether there is unread mail, on every reply that carries the count.</summary>
     public Observable<bool> SubHasNewEmail() => hasNewEmail;
@@ -157,6 +158,7 @@ public partial class NetWorkScript
         if (!BootDone) return;
         uploadedCount = 0;
         uploadRound++;
+        roundFailed = false;
         netConnectionType = NetConnectionType.UpLoadAllData;
         dataUpdateTime = serverTime;
         netLocalData.lastUpdateTime = serverTime;
@@ -211,7 +213,9 @@ public partial class NetWorkScript
                 if (round == uploadRound && round > 0)
                 {
                     uploadedCount++;
-                    if (uploadedCount == (int)DataModuleType.Count)
+                    if (reply.Code != 200) roundFailed = true;
+                    // A module refused earlier in the round keeps the retry mask up even if the last reply is a success.
+                    if (uploadedCount == (int)DataModuleType.Count && !roundFailed)
                     {
                         SetNetMask(false, false);
                         netConnectionType = NetConnectionType.Nothing;
@@ -228,11 +232,13 @@ public partial class NetWorkScript
             }
             else if (reply.Kind == NetReplyKind.NoStatus)
             {
+                if (round == uploadRound) roundFailed = true;
                 Logger.LogError("错误 返回内容没有 status_code");
                 dataUpdateTime = serverTime;
             }
             else
             {
+                if (round == uploadRound) roundFailed = true;
                 Logger.LogError("{Error}", reply.Error);
             }
 

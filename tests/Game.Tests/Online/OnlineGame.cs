@@ -1,0 +1,168 @@
+using System.Net;
+using System.Text;
+using Liyuan.Engine.Net;
+using Liyuan.Game.Data;
+using Liyuan.Game.Framework;
+using Liyuan.Game.Items;
+using Liyuan.Game.Online;
+using Liyuan.Game.Tests.Data;
+using Liyuan.Game.Tests.Support;
+using Liyuan.Game.World;
+using Liyuan.Server;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Liyuan.Game.Tests.Online;
+
+/// <summary>
+/// The game's boot with the real backend client and SDK bridge against a server started in-process on
+/// 127.0.0.1 with a temporary SQLite file. Requests go through a handler that can fail chosen routes.
+/// </summary>
+internal sealed class OnlineGame : IDisposable
+{
+    public const string AppId = "liyuan-test";
+
+    private readonly string dbPath;
+
+    private OnlineGame(string dbPath, TempStore store, ServerHandle server)
+    {
+        this.dbPath = dbPath;
+        Store = store;
+        Server = server;
+        Handler = new FaultHandler();
+        Http = new HttpService(Game.Host.Dispatcher, NullLogger<HttpService>.Instance, Handler);
+        foreach (var (key, text) in DataGame.FixtureTables()) Game.Configs.Set(key, text);
+        (Net, Sdk) = OnlineBootstrap.Build(Game.Context, Http, store.Store, new OnlineSettings
+        {
+            AppId = AppId, ReleaseUrl = server.BaseUrl.ToString(), TestUrl = server.BaseUrl.ToString(),
+        });
+    }
+
+    public TestGame Game { get; } = new();
+    public TempStore Store { get; }
+    public ServerHandle Server { get; private set; }
+    public FaultHandler Handler { get; }
+    public HttpService Http { get; }
+    public NetWorkScript Net { get; }
+    public SdkManager Sdk { get; }
+    public GameLanuncher Launcher => Game.Launcher;
+
+    public static OnlineGame Create(TempStore? store = null, string? dbPath = null)
+    {
+        store ??= new TempStore();
+        dbPath ??= Path.Combine(store.Directory, "server.db");
+        return new OnlineGame(dbPath, store, StartServer(dbPath));
+    }
+
+    private static ServerHandle StartServer(string dbPath) =>
+        ServerHost.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", Database = dbPath }).GetAwaiter().GetResult();
+
+    /// <summary>Stops the server (requests are then refused).</summary>
+    public void StopServer() => Server.StopAsync().GetAwaiter().GetResult();
+
+    /// <summary>Starts the server again on the same database (on a new free port).</summary>
+    public void RestartServer()
+    {
+        Server = StartServer(dbPath);
+        Net.releaseURL = Net.testURL = Server.BaseUrl.ToString();
+    }
+
+    /// <summary>Wakes the launcher with the data services; the login chain starts at once.</summary>
+    public OnlineGame Boot()
+    {
+        Game.BootLauncher(l =>
+        {
+            l.loadedWaitingTime = 0;
+            l.serviceTable =
+            [
+                new("AreaServices", static () => new AreaServices()),
+                new("GameServices", static () => new GameServices(new Random(7))),
+                new("ItemServices", static () => new ItemServices(new Random(8))),
+                new("UserDataServices", static () => new UserDataServices()),
+            ];
+            OnlineBootstrap.Attach(l, Net, Sdk);
+        }, scene => scene.CreateObject("Managers").AddComponent<IdleManager>());
+        return this;
+    }
+
+    /// <summary>Runs frames, giving the network real time, until <paramref name="done"/> holds (at most 15 s).</summary>
+    public bool RunUntil(Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (!done())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Game.Frames(1);
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
+    /// <summary>Boots and waits for the end of the boot.</summary>
+    public OnlineGame BootAndWait()
+    {
+        Boot();
+        Assert.True(RunUntil(() => Launcher.allProgramLoadDone), "the boot did not finish: " + string.Join(" | ", Game.Logs.Messages(Microsoft.Extensions.Logging.LogLevel.Error)));
+        return this;
+    }
+
+    /// <summary>Waits until no module upload is outstanding.</summary>
+    public void WaitUploads() => Assert.True(RunUntil(() => Net.UploadsOutstanding == 0), "uploads still outstanding");
+
+    public void Dispose()
+    {
+        Http.Dispose();
+        Server.StopAsync().GetAwaiter().GetResult();
+        Game.Dispose();
+        Store.Dispose();
+    }
+
+    private sealed class IdleManager : ManagerBase
+    {
+    }
+
+    /// <summary>
+    /// Passes requests to the network, records the route and module of each, and fails the chosen ones: a refused
+    /// connection for <see cref="RefuseRoute"/>, a reply with status_code 500 for <see cref="FailModule"/>.
+    /// </summary>
+    public sealed class FaultHandler() : DelegatingHandler(new SocketsHttpHandler())
+    {
+        private readonly object gate = new();
+        private readonly List<string> sent = new();
+
+        public string? RefuseRoute { get; set; }
+
+        public string? FailModule { get; set; }
+
+        /// <summary>"route" or "route:module" of every request so far.</summary>
+        public List<string> Sent { get { lock (gate) return new List<string>(sent); } }
+
+        public void ClearSent() { lock (gate) sent.Clear(); }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            var route = request.RequestUri!.AbsolutePath.TrimStart('/');
+            var module = "";
+            if (request.Content is { } content)
+            {
+                var body = await content.ReadAsStringAsync(ct);
+                foreach (var pair in body.Split('&'))
+                {
+                    if (pair.StartsWith("module=", StringComparison.Ordinal)) module = WebUtility.UrlDecode(pair[7..]);
+                }
+            }
+
+            lock (gate) sent.Add(module.Length > 0 ? route + ":" + module : route);
+            if (RefuseRoute == route) throw new HttpRequestException("connection refused (test)");
+            if (FailModule is { } m && module == m)
+            {
+                return new HttpResponseMessage(HttpStatusCode.OK)
+                {
+                    Content = new StringContent("""{"status_code":500,"data":null}""", Encoding.UTF8, "application/json"),
+                };
+            }
+
+            return await base.SendAsync(request, ct);
+        }
+    }
+}
