@@ -1,0 +1,94 @@
+using Liyuan.App;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Input;
+using Liyuan.Engine.Rendering;
+using Liyuan.Engine.Storage;
+using Liyuan.Engine.Time;
+using Liyuan.Game.Data;
+using Liyuan.Game.Framework;
+using Liyuan.Game.Online;
+using Microsoft.Extensions.Logging.Abstractions;
+using Xunit;
+
+namespace Liyuan.Integration.Tests.App;
+
+[Collection(nameof(GameStatics))]
+public sealed class OnlineBootTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "liyuan-online-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    // One run of the game scene headless against the in-process backend, up to the end of the boot.
+    private sealed class Run
+    {
+        public readonly TestClock Clock = new();
+        public readonly EngineHost Host;
+        public readonly SceneContext Context;
+
+        public Run(string root)
+        {
+            Host = new EngineHost(Clock);
+            var graphics = new NullGraphics();
+            var input = new InputSystem(new ScriptedInputBackend());
+            Host.AddSystem(EnginePhase.Input, input);
+            var renderer = new RenderSystem(graphics);
+            Host.AddSystem(EnginePhase.DrawWorld, renderer);
+            Host.AddSystem(EnginePhase.EndFrame, new FrameEndSystem(graphics));
+            var paths = DataPaths.Resolve("liyuan", root);
+            paths.EnsureCreated();
+            Context = new SceneContext
+            {
+                Host = Host, Graphics = graphics, Input = input, Renderer = renderer, LoggerFactory = NullLoggerFactory.Instance,
+                Paths = paths, Settings = new AppSettings { Headless = true, Scene = "game" },
+            };
+            GameScene.Build(Context);
+            // Frames of a sixtieth of a second, with real time between them for the loopback requests.
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!GameLanuncher.Ins.allProgramLoadDone && DateTime.UtcNow < until)
+            {
+                Host.RunFrames(Clock, 1, 1f / 60f);
+                Thread.Sleep(1);
+            }
+
+            Assert.True(GameLanuncher.Ins.allProgramLoadDone, GameLanuncher.Ins.bootError ?? "the boot did not finish");
+        }
+
+        public UserDataServices User
+        {
+            get
+            {
+                Assert.True(GameLanuncher.Ins.TryGetService<UserDataServices>(out var user));
+                return user;
+            }
+        }
+
+        public void Close()
+        {
+            Context.Closing!();
+            Host.Scene.Destroy(Host.Scene.Find(nameof(GameLanuncher))!, immediate: true);
+        }
+    }
+
+    [Fact]
+    public void AProfileChangeSurvivesClosingAndBootingAgain()
+    {
+        var first = new Run(root);
+        Assert.Equal(NetConnectionType.Nothing, NetWorkScript.Ins.ConnectionType);
+        var gold = first.User.CurrentMoney;
+        Assert.True(first.User.AddorSubResource(1, 777));
+        first.Close();
+
+        var second = new Run(root);
+        Assert.Equal(gold + 777, second.User.CurrentMoney);
+        second.Close();
+    }
+}
+
+[CollectionDefinition(nameof(GameStatics), DisableParallelization = true)]
+public sealed class GameStatics
+{
+}
