@@ -8,6 +8,7 @@ internal static class SceneCatalog
         ["demo"] = Demo.DemoScene.Build,
         ["game"] = GameScene.Build,
         ["stress"] = Demo.StressScene.Build,
+        ["fight"] = FightScene.Build,
         ["game"] = GameScene.Build,
     };
 

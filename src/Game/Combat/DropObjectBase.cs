@@ -81,17 +81,28 @@ public sealed class DropObjectBase : Behaviour
         if (!isGold && !isGam)
         {
             itemConfig = itemServices?.GetItemConfig(id);
-            if (itemConfig != null) LoadItemModle(itemConfig.icon + GameLanuncher.String_DropEquipSuffix);
+            if (itemConfig != null) LoadItemModle(FallingKey(itemConfig));
         }
         isPickeduUp = playerTr != null && Vector3.Distance(Transform.Position, playerTr.Position) <= pickeduUpRange;
         isJumped = false;
         isJumping = false;
     }
 
+    // PERF: the key of an item's lying model is built once per item, not at every drop.
+    private readonly Dictionary<int, string> fallingKeys = new();
+
+    private string FallingKey(ItemConfig item)
+    {
+        if (!fallingKeys.TryGetValue(item.id, out var key)) fallingKeys[item.id] = key = item.icon + GameLanuncher.String_DropEquipSuffix;
+        return key;
+    }
+
     /// <summary>Loads the item's model lying in the world; without one the icon look stays.</summary>
     public void LoadItemModle(string assetName)
     {
         ReleaseItemModle();
+        // No location for the key: the icon look stays, and nothing is requested.
+        if (!GameLanuncher.Ins.Context.AssetRegistry.Contains(assetName)) return;
         var version = ++modelVersion;
         GameLanuncher.Ins.Context.Assets.InstantiateAsync(assetName, modleRoot ?? Transform, loaded =>
         {

@@ -149,7 +149,7 @@ public sealed partial class EnemyBase : BiologyBase
     private void UpdateModel(int type)
     {
         var key = enemyConfig.model;
-        if (currentModel != null && currentModel.Name == key && !parkedModel)
+        if (currentModel != null && currentModel.Name == key && currentModel.ActiveSelf)
         {
             // Same model still loaded: alive again at once.
             SetAnimatorBool("isDeath", false);
@@ -158,45 +158,53 @@ public sealed partial class EnemyBase : BiologyBase
             isDeath = false;
             UpdateGuideMarkState(false);
         }
-        else if (currentModel != null && currentModel.Name == key)
-        {
-            // PERF: the model parked at the last recycle stands in for a fresh load; it becomes ready on the next frame,
-            // as a load would.
-            parkedModelPending = true;
-            ++modelLoadVersion;
-        }
         else
         {
             ReleaseModel();
             var version = ++modelLoadVersion;
-            var parent = modelRoot ?? Transform;
-            GameLanuncher.Ins.Context.Assets.InstantiateAsync(key, parent, loaded =>
+            if (parkedModels.Remove(key, out var parked) && !parked.IsDestroyed)
             {
-                if (version != modelLoadVersion || IsDestroyed)
+                // PERF: a model parked by an earlier spawn of this copy stands in for a fresh load; it becomes ready
+                // on the next frame, as a load would.
+                currentModel = parked;
+                parkedModelPending = true;
+            }
+            else
+            {
+                var parent = modelRoot ?? Transform;
+                GameLanuncher.Ins.Context.Assets.InstantiateAsync(key, parent, loaded =>
                 {
-                    if (loaded != null) loaded.Scene.Destroy(loaded);
-                    return;
-                }
-                if (loaded == null)
-                {
-                    logger.LogError("加载怪物模型失败: {Key}", key);
-                    return;
-                }
-                loaded.Name = key;
-                OnModelLoaded(loaded);
-            });
+                    if (version != modelLoadVersion || IsDestroyed)
+                    {
+                        if (loaded != null) loaded.Scene.Destroy(loaded);
+                        return;
+                    }
+                    if (loaded == null)
+                    {
+                        logger.LogError("加载怪物模型失败: {Key}", key);
+                        return;
+                    }
+                    loaded.Name = key;
+                    OnModelLoaded(loaded);
+                });
+            }
         }
         ApplySize(type);
     }
 
-    private bool parkedModel;
+    // PERF: models this copy has shown before, parked (inactive) by asset key; a pooled enemy takes many monsters' turns.
+    private readonly Dictionary<string, GameObject> parkedModels = new();
 
+    /// <summary>Lets the current model go: parked under its key for a later spawn of the same monster.</summary>
     private void ReleaseModel()
     {
-        if (currentModel != null && !currentModel.IsDestroyed) currentModel.Scene.Destroy(currentModel);
+        if (currentModel != null && !currentModel.IsDestroyed)
+        {
+            currentModel.SetActive(false);
+            if (!parkedModels.TryAdd(currentModel.Name, currentModel)) currentModel.Scene.Destroy(currentModel);
+        }
         currentModel = null;
         animator = null;
-        parkedModel = false;
         parkedModelPending = false;
     }
 
@@ -223,7 +231,6 @@ public sealed partial class EnemyBase : BiologyBase
     private void OnModelLoaded(GameObject loaded)
     {
         currentModel = loaded;
-        parkedModel = false;
         parkedModelPending = false;
         if (!loaded.ActiveSelf) loaded.SetActive(true);
         loaded.Transform.LocalPosition = Vector3.Zero;
@@ -507,13 +514,7 @@ public sealed partial class EnemyBase : BiologyBase
     /// <summary>Back to the pool: the model is let go (the next spawn loads again), parked 80 units above home.</summary>
     public void OnRecycle()
     {
-        if (currentModel != null)
-        {
-            // PERF: parked, not destroyed; the next spawn of the same model takes it back as if loaded.
-            currentModel.SetActive(false);
-            parkedModel = true;
-        }
-        animator = null;
+        ReleaseModel();
         delyDisposable.Cancel();
         attackDisposable.Cancel();
         sinkLeft = -1f;

@@ -19,6 +19,11 @@ public sealed partial class PoolManager : ManagerBase
     public float damageTextInterval = 0.05f;
     public DamageTextInfo damageTextInfo;
     public Queue<DamageTextInfo> damageTextQueue = null!;
+    /// <summary>
+    /// Most numbers waiting; beyond it the oldest waiting number is dropped. Hits can come faster than one per
+    /// interval for as long as a fight lasts, and an unbounded queue would grow without end and show numbers minutes late.
+    /// </summary>
+    public int damageTextQueueLimit = 64;
     private IDisposable? damageTextTimer;
     private ILogger logger = NullLogger.Instance;
 
@@ -54,7 +59,7 @@ public sealed partial class PoolManager : ManagerBase
     public override void OnStart()
     {
         damageTextInfo = default;
-        damageTextQueue = new Queue<DamageTextInfo>();
+        damageTextQueue = new Queue<DamageTextInfo>(damageTextQueueLimit + 1);
         damageTextTimer?.Dispose();
         var host = GameLanuncher.Ins.Context.Host;
         damageTextTimer = damageTextInterval > 0
@@ -99,11 +104,17 @@ public sealed partial class PoolManager : ManagerBase
             ShowDamageText(value, pos, crit, true, false);
             return;
         }
-        damageTextQueue.Enqueue(new DamageTextInfo(value, pos, crit, false));
+        QueueDamageText(new DamageTextInfo(value, pos, crit, false));
     }
 
     /// <summary>Queues a heal number.</summary>
-    public void SetReplyText(float value, Vector3 pos) => damageTextQueue.Enqueue(new DamageTextInfo(value, pos, false, true));
+    public void SetReplyText(float value, Vector3 pos) => QueueDamageText(new DamageTextInfo(value, pos, false, true));
+
+    private void QueueDamageText(DamageTextInfo info)
+    {
+        if (damageTextQueueLimit > 0 && damageTextQueue.Count >= damageTextQueueLimit) damageTextQueue.Dequeue();
+        damageTextQueue.Enqueue(info);
+    }
 
     /// <summary>The round area-attack effect, scaled 2 × <paramref name="size"/> on every axis.</summary>
     public void SetRoundRangeAttackEffect(Vector3 pos, float size)

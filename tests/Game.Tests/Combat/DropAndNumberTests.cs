@@ -154,4 +154,15 @@ public sealed class DropAndNumberTests : IDisposable
         Assert.InRange(frames, 12, 18);
         Assert.Equal(6, game.Active<DamageText>("DamageText").Count);
     }
+
+    [Fact]
+    public void WaitingNumbersAreCappedDroppingTheOldest()
+    {
+        var limit = game.Pools.damageTextQueueLimit;
+        for (var i = 0; i < limit + 10; i++) game.Pools.SetDamageText(i, Vector3.Zero, false, false);
+        game.Pools.SetReplyText(-1, Vector3.Zero);
+        Assert.Equal(limit, game.Pools.damageTextQueue.Count);
+        Assert.Equal(11f, game.Pools.damageTextQueue.Peek().value);
+        Assert.Equal(-1f, game.Pools.damageTextQueue.Last().value);
+    }
 }

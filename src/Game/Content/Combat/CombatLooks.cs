@@ -48,6 +48,18 @@ public sealed class CombatLooks
     public Mesh Shadow;
     public Material ShadowMaterial, Unlit;
 
+    private readonly Dictionary<Mesh, InstanceBatch> batches = new();
+
+    /// <summary>
+    /// The scene-wide batch drawing every copy of <paramref name="mesh"/> in one call.
+    /// PERF: shots, sparks and coins come by the hundred; one draw call each would eat the frame's budget.
+    /// </summary>
+    public InstanceBatch Batch(Scene scene, Mesh mesh, Material material)
+    {
+        if (!batches.TryGetValue(mesh, out var batch)) batches[mesh] = batch = new InstanceBatch(scene, mesh, material, 256);
+        return batch;
+    }
+
     /// <summary>Monster meshes by shape, built on first use.</summary>
     public readonly Dictionary<int, Mesh> EnemyMeshes = new();
 

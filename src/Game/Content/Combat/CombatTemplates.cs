@@ -41,14 +41,14 @@ public static class CombatTemplates
     {
         var looks = new CombatLooks();
         templates.Register("Enemy", p => BuildEnemy(scene, p, looks));
-        templates.Register("NormalBullet", p => BuildBullet<BulletBase>(scene, p, "NormalBullet", looks.NormalShot, CombatLayers.PlayerShotMask, 1.5f));
-        templates.Register("ShotgunBullet", p => BuildBullet<BulletBase>(scene, p, "ShotgunBullet", looks.ShotgunShot, CombatLayers.PlayerShotMask, 0.8f));
+        templates.Register("NormalBullet", p => BuildBullet<BulletBase>(scene, p, "NormalBullet", looks.NormalShot, CombatLayers.PlayerShotMask, 1.5f, looks));
+        templates.Register("ShotgunBullet", p => BuildBullet<BulletBase>(scene, p, "ShotgunBullet", looks.ShotgunShot, CombatLayers.PlayerShotMask, 0.8f, looks));
         templates.Register("CatapultBullet", p => BuildCatapult(scene, p, looks));
-        templates.Register("EnemyBullet", p => BuildBullet<BulletBase>(scene, p, "EnemyBullet", looks.EnemyShot, CombatLayers.EnemyShotMask, 3f));
+        templates.Register("EnemyBullet", p => BuildBullet<BulletBase>(scene, p, "EnemyBullet", looks.EnemyShot, CombatLayers.EnemyShotMask, 3f, looks));
         templates.Register("UniversalBullet", p => BuildBullet<BulletBase>(scene, p, "UniversalBullet", null, CombatLayers.EnemyShotMask, 3f));
-        templates.Register("PetBullet", p => BuildBullet<BulletBase>(scene, p, "PetBullet", looks.PetShot, CombatLayers.PlayerShotMask, 2f));
-        templates.Register("NormalHitEffect", p => BuildSpark(scene, p, "NormalHitEffect", looks.NormalSpark));
-        templates.Register("ShotgunHitEffect", p => BuildSpark(scene, p, "ShotgunHitEffect", looks.ShotgunSpark));
+        templates.Register("PetBullet", p => BuildBullet<BulletBase>(scene, p, "PetBullet", looks.PetShot, CombatLayers.PlayerShotMask, 2f, looks));
+        templates.Register("NormalHitEffect", p => BuildSpark(scene, p, "NormalHitEffect", looks.NormalSpark, looks));
+        templates.Register("ShotgunHitEffect", p => BuildSpark(scene, p, "ShotgunHitEffect", looks.ShotgunSpark, looks));
         templates.Register("DamageText", p => BuildDamageText(scene, p));
         templates.Register("DropGold", p => BuildDrop(scene, p, looks));
         templates.Register("RectangleAttackEffect", p => BuildFlash(scene, p, "RectangleAttackEffect", looks.RectangleFlash));
@@ -147,13 +147,13 @@ public static class CombatTemplates
     }
 
     private static GameObject BuildBullet<T>(Scene scene, Transform? parent, string name, (Mesh mesh, Material mat, Color trail)? look,
-        int mask, float life) where T : BulletBase, new()
+        int mask, float life, CombatLooks? looks = null) where T : BulletBase, new()
     {
         var o = scene.CreateObject(name, parent);
         var model = scene.CreateObject("ModelRoot", o.Transform);
         if (look is { } l)
         {
-            model.AddComponent(new MeshRenderer(l.mesh, l.mat));
+            model.AddComponent(new BatchedMeshRenderer(looks!.Batch(scene, l.mesh, l.mat)));
             o.AddComponent(new TrailRenderer { Time = 0.15f, StartWidth = 0.18f, StartColor = l.trail, EndColor = l.trail.WithAlpha(0f) });
         }
         o.AddComponent(new T { modelRoot = model.Transform, hitLayerMask = mask, lifeTime = life, overlapBox = new Vector3(0.3f, 0.6f, 0.3f), Enabled = false });
@@ -174,10 +174,10 @@ public static class CombatTemplates
         return o;
     }
 
-    private static GameObject BuildSpark(Scene scene, Transform? parent, string name, (Mesh mesh, Material mat) look)
+    private static GameObject BuildSpark(Scene scene, Transform? parent, string name, (Mesh mesh, Material mat) look, CombatLooks looks)
     {
         var o = scene.CreateObject(name, parent);
-        o.AddComponent(new MeshRenderer(look.mesh, look.mat));
+        o.AddComponent(new BatchedMeshRenderer(looks.Batch(scene, look.mesh, look.mat)));
         o.AddComponent(new BulletHitEffect { lifeTime = 0.25f });
         return o;
     }
@@ -249,11 +249,11 @@ public static class CombatTemplates
     {
         var o = scene.CreateObject("DropGold", parent);
         var gold = scene.CreateObject("Gold", o.Transform);
-        gold.AddComponent(new MeshRenderer(looks.Coin.mesh, looks.Coin.mat));
+        gold.AddComponent(new BatchedMeshRenderer(looks.Batch(scene, looks.Coin.mesh, looks.Coin.mat)));
         var gem = scene.CreateObject("Gem", o.Transform);
-        gem.AddComponent(new MeshRenderer(looks.Gem.mesh, looks.Gem.mat));
+        gem.AddComponent(new BatchedMeshRenderer(looks.Batch(scene, looks.Gem.mesh, looks.Gem.mat)));
         var icon = scene.CreateObject("Icon", o.Transform);
-        icon.AddComponent(new MeshRenderer(looks.Crate.mesh, looks.Crate.mat));
+        icon.AddComponent(new BatchedMeshRenderer(looks.Batch(scene, looks.Crate.mesh, looks.Crate.mat)));
         var model = scene.CreateObject("Model", o.Transform);
         o.AddComponent(new TrailRenderer { Time = 0.2f, StartWidth = 0.15f, StartColor = Color.FromHex("#FFE070"), EndColor = Color.FromHex("#FFE07000") });
         o.AddComponent(new DropObjectBase { goldeRoot = gold, gamRoot = gem, spriteRoot = icon, modleRoot = model.Transform, Enabled = false });

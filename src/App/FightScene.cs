@@ -1,0 +1,34 @@
+using Liyuan.Engine.Text;
+using Liyuan.Engine.UI;
+using Liyuan.Game;
+using Liyuan.Game.Content.Combat;
+
+namespace Liyuan.App;
+
+/// <summary>
+/// The frame probe's fight: the play scene booted on the shipped tables without a backend (the launcher starts the
+/// main logic itself), with <see cref="FightArena"/> putting 60 monsters around the player and 100 shots in flight.
+/// </summary>
+internal static class FightScene
+{
+    public static void Build(SceneContext ctx)
+    {
+        var host = ctx.Host;
+        UISystem? ui = null;
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
+        if (File.Exists(fontPath))
+        {
+            ui = new UISystem(ctx.Graphics, DynamicFont.FromFile(fontPath), new InputSystemUIInput(ctx.Input));
+            ui.Install(host);
+        }
+        var context = GameBootstrap.CreateContext(host, Path.Combine(AppContext.BaseDirectory, "assets"), ctx.Input, ui);
+        GameBootstrap.Build(context);
+        var arena = host.Scene.CreateObject(nameof(FightArena)).AddComponent<FightArena>();
+        ctx.Closing = () => Console.WriteLine(arena.Summary());
+        ctx.ScreenshotFacts = () => new Dictionary<string, object?>
+        {
+            ["fightReady"] = arena.Ready,
+            ["aliveEnemies"] = arena.AliveEnemies,
+        };
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Liyuan.Game.Combat;
+using Liyuan.Game.Content.World;
+using Liyuan.Game.Framework;
+using Liyuan.Game.World;
+
+namespace Liyuan.Game.Content.Combat;
+
+/// <summary>
+/// The fight of the frame probe, in the real play scene with the shipped tables: once the boot is done, one area is
+/// given <see cref="enemyCount"/> placements around its centre and the player is put there, so the area manager
+/// creates, engages and respawns them; a turret at the player keeps <see cref="shotsInFlight"/> shots flying.
+/// The player stays invulnerable so that the fight goes on.
+/// </summary>
+public sealed class FightArena : Behaviour
+{
+    public int area = 2;
+    public int enemyCount = 60;
+    public int shotsInFlight = 100;
+    public int rebirthSeconds = 3;
+    public int[] monsters = [10001, 10002, 10003, 10004, 10005, 10006];
+    private AreaManager? areas;
+    private GameManager? gameManager;
+    private PoolManager? pools;
+    private SinglePool? normalShots;
+    private Player? player;
+    private bool ready;
+    private float turretAngle;
+    private Liyuan.Game.Data.PropertyConfig turretStats;
+
+    /// <summary>True once the placements exist and the player stands among them.</summary>
+    public bool Ready => ready;
+
+    private long goldAtStart, expAtStart;
+    private Liyuan.Game.Data.UserDataServices? user;
+
+    /// <summary>A line on how the fight went: enemies alive and engaging, shots in flight, what the profile gained.</summary>
+    public string Summary()
+    {
+        var shots = normalShots != null ? normalShots.CreatedCount - normalShots.things.Count : 0;
+        var gold = user != null ? user.CurrentMoney - goldAtStart : 0;
+        var exp = user != null ? user.CurrentExp - expAtStart : 0;
+        var level = user?.CurrentLevel ?? 0;
+        return $"fight: ready={ready} alive={AliveEnemies} engaging={player?.fightingCount ?? 0} shots={shots} gold+={gold} exp+={exp} level={level} numbersQueued={pools?.damageTextQueue?.Count ?? 0}";
+    }
+
+    /// <summary>Enemies alive in the fight's area.</summary>
+    public int AliveEnemies
+    {
+        get
+        {
+            if (areas == null || (uint)area >= (uint)areas.areaEnemeyDatas.Count) return 0;
+            var n = 0;
+            foreach (var d in areas.areaEnemeyDatas[area]) if (d.enemy != null && !d.enemy.isDeath) n++;
+            return n;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!ready)
+        {
+            TrySetUp();
+            return;
+        }
+        // PERF: the per-frame part touches only cached references and pooled shots.
+        if (player == null || pools == null || normalShots == null) return;
+        player.isGodMod = true;
+        if (player.isDeath) player.RebirthKeepFighting();
+        var inFlight = normalShots.CreatedCount - normalShots.things.Count;
+        var fired = 0;
+        var origin = player.Transform.Position + new Vector3(0f, 1f, 0f);
+        while (inFlight < shotsInFlight && fired < 12)
+        {
+            turretAngle += 37f;
+            var dir = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, turretAngle, 0f));
+            pools.SetBullet(WeaponType.Normal, turretStats, origin, dir, 1, 12f);
+            inFlight++;
+            fired++;
+        }
+    }
+
+    private void TrySetUp()
+    {
+        if (!GameLanuncher.HasInstance || !GameLanuncher.Ins.allProgramLoadDone) return;
+        var launcher = GameLanuncher.Ins;
+        if (!launcher.TryGetManager(out AreaManager a) || !launcher.TryGetManager(out GameManager g) || !launcher.TryGetManager(out PoolManager p)) return;
+        if (g.player == null || !g.player.isInit || g.player.selfPropertyConfig.propertyDic == null) return;
+        if ((uint)area >= (uint)a.areaEnemeyDatas.Count) return;
+        areas = a;
+        gameManager = g;
+        pools = p;
+        player = g.player;
+        p.poolDic.TryGetValue("NormalBullet", out normalShots);
+        launcher.TryGetService(out Liyuan.Game.Data.UserDataServices u);
+        user = u;
+        if (u != null)
+        {
+            goldAtStart = u.CurrentMoney;
+            expAtStart = u.CurrentExp;
+        }
+        // Turret shots scratch: a tenth of the player's damage (at least 1), so the monsters last a while.
+        turretStats = player.selfPropertyConfig.Clone();
+        turretStats.skillMult = 0.1f;
+        var center = WorldLayout.AreaCenter(area);
+        var slots = new AreaEnemyData[enemyCount];
+        for (var i = 0; i < enemyCount; i++)
+        {
+            var ring = 4f + 5f * (i % 3) / 2f;
+            var angle = i * (360f / enemyCount) * MathUtil.Deg2Rad;
+            slots[i] = new AreaEnemyData
+            {
+                enemyID = monsters[i % monsters.Length],
+                position = center + new Vector3(MathF.Cos(angle) * ring, 0f, MathF.Sin(angle) * ring),
+                rebirthTime = rebirthSeconds,
+            };
+        }
+        a.areaEnemeyDatas[area] = slots;
+        g.SetPlayerPosition(center);
+        a.SetArea(area);
+        ready = true;
+    }
+}
