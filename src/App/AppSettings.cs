@@ -19,7 +19,7 @@ internal sealed record AppSettings
     public string? Backend { get; init; }
     public int? BenchFrames { get; init; }
     public string BenchScene { get; init; } = "demo";
-    public string Scene { get; init; } = "demo";
+    public string Scene { get; init; } = "game";
     public bool Msaa { get; init; }
 
     /// <summary>The online side's settings (section "Online"); the backend URLs come from <see cref="Backend"/> or the in-process server.</summary>
@@ -38,7 +38,7 @@ internal sealed record AppSettings
             Backend = Text(c, "Backend"),
             BenchFrames = PositiveInt(c, "BenchFrames"),
             BenchScene = Text(c, "BenchScene") ?? "demo",
-            Scene = Text(c, "Scene") ?? "demo",
+            Scene = Text(c, "Scene") ?? "game",
             Msaa = Bool(c, "Msaa"),
             Online = OnlineFrom(c.GetSection("Online")),
         };

@@ -15,7 +15,7 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)." };
         var backend = new Option<string?>("--backend") { Description = "Backend server URL (default: the in-process server)." };
         var benchFrames = new Option<int?>("--bench-frames") { Description = "Frame probe: run the scene N frames after a warm-up and print timing, allocation and draw-call figures." };
-        var scene = new Option<string?>("--scene") { Description = "Scene to run: game, or demo (the default until the game scene is the default)." };
+        var scene = new Option<string?>("--scene") { Description = "Scene to run: game (default) or demo (the engine demo)." };
         var benchScene = new Option<string?>("--bench-scene") { Description = "Scene the frame probe runs (default demo)." };
         var root = new RootCommand("砾原守望")
         {

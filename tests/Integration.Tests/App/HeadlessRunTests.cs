@@ -17,7 +17,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void HeadlessFramesRunEndsCleanlyAndLogsIntoTheDataDir()
     {
         var shot = Path.Combine(dir, "shot.png");
-        var (code, output) = HeadlessProcess.Run(["--headless", "--frames", "30", "--screenshot", shot, "--data-dir", dir]);
+        var (code, output) = HeadlessProcess.Run(["--headless", "--scene", "demo", "--frames", "30", "--screenshot", shot, "--data-dir", dir]);
         Assert.True(code == 0, output);
         Assert.False(File.Exists(shot));
         using var facts = JsonDocument.Parse(File.ReadAllText(shot + ".json"));

@@ -18,7 +18,7 @@ public sealed class WindowScreenshotTests : IDisposable
         if (!WindowRun.CanRun) Assert.Fail("CI=true but neither DISPLAY nor xvfb-run is available: install xvfb and libgl1-mesa-dri");
         var shot = Path.Combine(dir, "shot.png");
         var (code, output) = WindowRun.Run(
-            ["--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--size", "1280x720"],
+            ["--scene", "demo", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--size", "1280x720"],
             TimeSpan.FromMinutes(2));
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.True(File.Exists(shot), "no screenshot written:\n" + output);
