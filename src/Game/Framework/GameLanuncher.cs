@@ -122,10 +122,12 @@ public sealed partial class GameLanuncher : Behaviour
         var menu = Transform.Find("Canvas/LoadingMenu");
         loadingMenu = menu?.GameObject.GetComponent<UILoading>();
         loadingMenu?.Init(this);
+        // The bridge starts analytics and the account SDK before the backend client needs the account login.
+        if (sdkManager != null) sdkManager.Init();
+        else logger.LogDebug("SDK 桥接不存在 跳过初始化");
         if (netWorkScript != null)
         {
             // The backend client logs in, downloads the saved data and then calls StartMainLogic.
-            sdkManager?.Init();
             netWorkScript.Launcher = this;
             netWorkScript.Init();
         }

@@ -248,6 +248,28 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void TheSdkBridgeIsInitialisedAsTheLauncherWakesEvenWithoutABackendClient()
+    {
+        using var analytics = new Liyuan.Game.Online.AnalyticsStandIn(game.Host, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        var sdk = new Liyuan.Game.Online.SdkManager
+        {
+            Host = game.Host,
+            Analytics = analytics,
+            Settings = new Liyuan.Game.Online.OnlineSettings { AnalyticsAppKey = "app", AnalyticsChannel = "desktop" },
+        };
+        game.BootLauncher(l =>
+        {
+            l.loadedWaitingTime = 0;
+            l.sdkManager = game.Scene.CreateObject("SdkManager").AddComponent(sdk);
+        }, scene => scene.CreateObject("X").AddComponent(new FakeManagerX { Log = log }));
+        // Started on waking, before the boot's first frame.
+        Assert.Equal(("app", "desktop"), analytics.Started);
+        Assert.False(game.Launcher.allProgramLoadDone);
+        game.RunUntil(() => game.Launcher.allProgramLoadDone);
+        Assert.True(game.Launcher.allProgramLoadDone);
+    }
+
+    [Fact]
     public void TheLauncherIsTheSingleInstanceAndTakesTheEventBus()
     {
         var l = game.BootLauncher();
