@@ -3,6 +3,7 @@ using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
 using Liyuan.Game.Framework.UI;
 using Liyuan.Game.Online;
+using Liyuan.Game.World;
 using Microsoft.Extensions.Logging;
 using R3;
 
@@ -15,8 +16,7 @@ public sealed partial class TaskServices
     private UserDataServices? userDataServices;
     private GameServices? gameServices;
     private UIManager? uIManager;
-    private Transform? playerTransform;
-    private readonly List<GameObject> playerScratch = new();
+    private GameManager? gameManager;
 
     /// <inheritdoc/>
     public override void Init()
@@ -46,10 +46,10 @@ public sealed partial class TaskServices
         userDataServices = user;
         if (!l.TryGetService(out GameServices game)) logger.LogDebug("游戏状态服务不存在 建筑判定不可用");
         gameServices = game;
+        if (!l.TryGetManager(out GameManager gm)) logger.LogDebug("游戏场景管理器不存在 开场走出判定不可用");
+        gameManager = gm;
         if (!l.TryGetManager(out UIManager ui)) logger.LogDebug("界面管理器不存在 引导对话不会打开");
         uIManager = ui;
-        // The scene manager is looked up here once it is in the game.
-        logger.LogDebug("游戏场景管理器尚未接入 按标签 Player 查找玩家");
         LoadExecuteingTask();
         TaskCheckPoint(6, LoginDay, 0);
         StartForcedGuide();
@@ -195,13 +195,13 @@ public sealed partial class TaskServices
 
     // ---- Calls out ----
 
-    /// <summary>The backend's login day count.</summary>
+    /// <summary>The backend's login day count; 0 without a backend client.</summary>
     private int LoginDay
     {
         get
         {
-            // NetWorkScript.LoginDay once the backend login is in the game; until then no day has been counted.
-            logger.LogDebug("后端登录尚未接入 登录天数按 0 计");
+            if (FindNet() is { } net) return net.LoginDay;
+            logger.LogDebug("后端客户端不存在 登录天数按 0 计");
             return 0;
         }
     }
@@ -268,15 +268,12 @@ public sealed partial class TaskServices
         logger.LogDebug("引导界面尚未接入 跳过引导对话: {Step} {Key}", step.id, step.des);
     }
 
-    /// <summary>The player character whose walk-out ends the opening steps.</summary>
+    /// <summary>The player character whose walk-out ends the opening steps: the scene manager's.</summary>
     private Transform? WatchedPlayer()
     {
-        // GameManager.player once the scene manager is in the game; until then the object tagged "Player".
-        if (playerTransform != null && !playerTransform.GameObject.IsDestroyed) return playerTransform;
-        playerScratch.Clear();
-        Launcher.Context.Scene.FindObjectsWithTag("Player", playerScratch);
-        playerTransform = playerScratch.Count > 0 ? playerScratch[0].Transform : null;
-        playerScratch.Clear();
-        return playerTransform;
+        // The manager takes its player in its own start, after this service's, so it is read on every tick.
+        var gm = gameManager;
+        if (gm == null) return null;
+        return gm.player != null && !gm.player.IsDestroyed ? gm.player.Transform : gm.playerTransform;
     }
 }

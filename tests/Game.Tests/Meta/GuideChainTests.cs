@@ -120,6 +120,25 @@ public sealed class GuideChainTests
     }
 
     [Fact]
+    public void TheAnalyticsPointGoesThroughTheSdkBridge()
+    {
+        using var game = TaskGame.Boot();
+        var analytics = new Liyuan.Game.Online.AnalyticsStandIn(game.Game.Host, game.Logs.CreateLogger("Analytics"));
+        var sdk = game.Game.Scene.CreateObject("SdkManager").AddComponent(new Liyuan.Game.Online.SdkManager
+        {
+            showLog = true, Logger = game.Logs.CreateLogger("SdkManager"), Analytics = analytics,
+        });
+        game.Launcher.sdkManager = sdk;
+
+        Advance(game, 2);
+
+        Assert.Equal(2, analytics.Queued);
+        string[] expected = ["统计事件 task_id_0_point 任务打点0", "统计事件 task_id_1_point 任务打点1"];
+        Assert.Equal(expected, game.Logs.Lines.Where(l => l.Message.StartsWith("统计事件 ", StringComparison.Ordinal)).Select(l => l.Message));
+        Assert.Empty(game.DebugLines("SDK 桥接尚未接入 跳过打点: "));
+    }
+
+    [Fact]
     public void TheChainStopsForGoodAfterItsLastRecord()
     {
         using var game = TaskGame.Boot();

@@ -6,14 +6,14 @@ using Liyuan.Game.Meta;
 namespace Liyuan.Game.Tests.Meta;
 
 /// <summary>
-/// A new player's first minutes on the shipped tables. Where a screen or the enemy part would act, the test makes
-/// the same calls they make: kills as the drop check reports them, claims and dialogue ends as the screens do.
+/// A new player's first minutes on the shipped tables. Kills are paid by the monster service's drop check; where a
+/// screen would act, the test makes the same calls it makes: claims and dialogue ends.
 /// </summary>
 public sealed class NewPlayerTutorialTests : IDisposable
 {
     private static readonly string ConfigDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "config");
 
-    private readonly TaskGame game = TaskGame.Boot(configDirectory: ConfigDirectory);
+    private readonly TaskGame game = TaskGame.Boot(configDirectory: ConfigDirectory, loginDay: 1, enemies: true);
     private int highlights;
     private readonly List<string> dialogues = new();
 
@@ -26,12 +26,7 @@ public sealed class NewPlayerTutorialTests : IDisposable
 
     private TaskServices Tasks => game.Tasks;
 
-    private void Kill(int enemyID)
-    {
-        game.User.IsFirstBloodEnemys(enemyID);
-        Tasks.TaskCheckPoint(1, 1, 0);
-        Tasks.TaskCheckPoint(2, enemyID, 1);
-    }
+    private void Kill(int enemyID) => game.Enemies.DropCheck(enemyID, new Vector3(0f, 0f, -5f));
 
     // The tracker button at a claim step: claim, move on without a check; closing the reward popup checks.
     private void ClaimAtRewardStep()

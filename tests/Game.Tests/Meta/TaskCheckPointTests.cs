@@ -1,3 +1,4 @@
+using System.Numerics;
 using Liyuan.Game.Meta;
 
 namespace Liyuan.Game.Tests.Meta;
@@ -187,5 +188,26 @@ public sealed class TaskCheckPointTests : IDisposable
         Assert.Equal(0, strongEquip.values[1]);
         Assert.Equal(1, levelUp.values[0]);
         Assert.Equal(2, level.values[0]);
+    }
+
+    [Fact]
+    public void AKillPaidByTheDropCheckReachesTheTasksAsTypeOneThenTypeTwo()
+    {
+        // Day 1: tasks 1 and 2 need one kill of anything, 3 five, and 5 one slime (10001); the guide task two kills.
+        using var g = TaskGame.Boot(loginDay: 1, enemies: true);
+        var tasks = g.Tasks;
+        Assert.Equal([1, 2, 3, 5], tasks.ExecuteingChallengeTasks.Select(t => t.id));
+        var seen = new List<int[]>();
+        using var sub = R3.ObservableSubscribeExtensions.Subscribe(tasks.SubChallengeTaskOnComplete(),
+            _ => seen.Add(tasks.ExecuteingChallengeTasks.Select(t => t.id).ToArray()));
+
+        g.Enemies.DropCheck(10001, new Vector3(2f, 0f, 3f));
+
+        // The any-kill report came first (the slime task still ran), the slime report second.
+        Assert.Equal([[3, 5], [3]], seen);
+        Assert.Equal(1, tasks.ExecuteingChallengeTasks[0].values[0]);
+        Assert.Equal(1, tasks.GuideTask.values[0]);
+        Assert.False(tasks.GuideTask.isComplete);
+        Assert.True(g.User.IsKilledEnemy(10001));
     }
 }

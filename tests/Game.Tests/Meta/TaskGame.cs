@@ -1,5 +1,6 @@
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Storage;
+using Liyuan.Game.Combat;
 using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
 using Liyuan.Game.Items;
@@ -7,6 +8,7 @@ using Liyuan.Game.Meta;
 using Liyuan.Game.Online;
 using Liyuan.Game.Tests.Data;
 using Liyuan.Game.Tests.Support;
+using Liyuan.Game.World;
 using Microsoft.Extensions.Logging;
 using R3;
 
@@ -14,7 +16,8 @@ namespace Liyuan.Game.Tests.Meta;
 
 /// <summary>
 /// The task service booted through the launcher with the data services it calls, on small fixture tables, with a
-/// backend client holding the saved modules and a player object standing at the start position.
+/// backend client holding the saved modules and the login day, and a scene manager whose player stands at the start
+/// position.
 /// </summary>
 internal sealed class TaskGame : IDisposable
 {
@@ -60,6 +63,11 @@ internal sealed class TaskGame : IDisposable
         [{"id":"d1","dialogueContent":"第一句;;第三句","dialogueDirection":"0;1;0","dialogueImage":"npc;player;npc"}]
         """;
 
+    // Kept for a restart: the next start reads the same tables.
+    private string? configDirectory;
+    private bool enemies;
+    private int loginDay;
+
     private TaskGame(TestGame game, NetWorkScript net, GameObject player)
     {
         Game = game;
@@ -71,7 +79,7 @@ internal sealed class TaskGame : IDisposable
 
     public NetWorkScript Net { get; }
 
-    /// <summary>The object tagged "Player", placed at the start position (0, 0, −28).</summary>
+    /// <summary>The scene manager's player node, placed at the start position (0, 0, −28).</summary>
     public GameObject Player { get; }
 
     public GameLanuncher Launcher => Game.Launcher;
@@ -81,6 +89,9 @@ internal sealed class TaskGame : IDisposable
     public UserDataServices User => Launcher.GetService<UserDataServices>();
 
     public GameServices Games => Launcher.GetService<GameServices>();
+
+    /// <summary>The monster service, when booted with <c>enemies</c>.</summary>
+    public EnemyServices Enemies => Launcher.GetService<EnemyServices>();
 
     public RecordingLoggerFactory Logs => Game.Logs;
 
@@ -97,10 +108,12 @@ internal sealed class TaskGame : IDisposable
 
     /// <summary>
     /// Boots a game. <paramref name="tables"/> replaces fixture tables by key; <paramref name="saved"/> holds module
-    /// texts as the server sent them; <paramref name="configDirectory"/> reads every table from that folder instead.
+    /// texts as the server sent them; <paramref name="configDirectory"/> reads every table from that folder instead;
+    /// <paramref name="loginDay"/> is the backend's day count; <paramref name="enemies"/> adds the monster service
+    /// (on the fight's fixture monsters unless the tables come from a folder).
     /// </summary>
     public static TaskGame Boot(Dictionary<string, string>? tables = null, Dictionary<DataModuleType, string>? saved = null,
-        string? configDirectory = null, IKeyValueStore? store = null)
+        string? configDirectory = null, IKeyValueStore? store = null, int loginDay = 0, bool enemies = false)
     {
         var game = new TestGame();
         if (configDirectory != null)
@@ -111,6 +124,11 @@ internal sealed class TaskGame : IDisposable
         {
             foreach (var (key, text) in DataGame.FixtureTables()) game.Configs.Set(key, text);
             foreach (var (key, text) in TaskTables()) game.Configs.Set(key, text);
+            if (enemies)
+            {
+                game.Configs.Set(EnemyServices.EnemyConfigKey, Combat.CombatGame.EnemyText);
+                game.Configs.Set(EnemyServices.EnemyChestConfigKey, "[]");
+            }
             if (tables != null)
             {
                 foreach (var (key, text) in tables) game.Configs.Set(key, text);
@@ -124,6 +142,7 @@ internal sealed class TaskGame : IDisposable
             l.loadedWaitingTime = 0;
             l.serviceTable =
             [
+                new("EnemyServices", enemies ? static () => new EnemyServices() : null),
                 new("GameServices", () => new GameServices(new Random(7))),
                 new("ItemServices", () => new ItemServices(new Random(8))),
                 new("TaskServices", () => new TaskServices()),
@@ -131,9 +150,9 @@ internal sealed class TaskGame : IDisposable
             ];
         }, scene =>
         {
-            scene.CreateObject("Managers").AddComponent<IdleManager>();
             net = scene.CreateObject("NetWorkScript").AddComponent<NetWorkScript>();
             net.LocalStore = store;
+            net.loginDay = loginDay;
             net.SetServerTime(DataGame.Today);
             net.SetDataUpdateTime(DataGame.Today);
             if (saved != null)
@@ -144,8 +163,9 @@ internal sealed class TaskGame : IDisposable
             player = scene.CreateObject("Player");
             player.Tag = "Player";
             player.Transform.Position = new System.Numerics.Vector3(0, 0, -28);
+            scene.CreateObject("GameManager").AddComponent(new GameManager { playerTransform = player.Transform });
         });
-        var tasks = new TaskGame(game, net, player);
+        var tasks = new TaskGame(game, net, player) { configDirectory = configDirectory, enemies = enemies, loginDay = loginDay };
         game.RunUntil(() => game.Launcher.allProgramLoadDone || game.Launcher.bootError != null);
         Assert.True(game.Launcher.allProgramLoadDone, game.Launcher.bootError ?? "the boot did not finish");
         return tasks;
@@ -159,12 +179,15 @@ internal sealed class TaskGame : IDisposable
         [DataModuleType.task] = Tasks.GetDataJson(),
     };
 
-    /// <summary>Shuts this game down and starts the next one from its saved modules.</summary>
-    public TaskGame Restart(Dictionary<string, string>? tables = null)
+    /// <summary>
+    /// Shuts this game down and starts the next one from its saved modules, on the same tables and, unless
+    /// <paramref name="nextLoginDay"/> is given, the same login day.
+    /// </summary>
+    public TaskGame Restart(Dictionary<string, string>? tables = null, int? nextLoginDay = null)
     {
         var saved = SavedModules();
         Dispose();
-        return Boot(tables, saved);
+        return Boot(tables, saved, configDirectory, loginDay: nextLoginDay ?? loginDay, enemies: enemies);
     }
 
     /// <summary>Counts the values of a stream until disposed.</summary>
@@ -210,11 +233,6 @@ internal sealed class TaskGame : IDisposable
             rows.Add($$"""{"id":{{i}},"relyGuideStep":{{rely}},"type":{{type}},"des":"{{des}}"}""");
         }
         return "[" + string.Join(",", rows) + "]";
-    }
-
-    /// <summary>The scene must hold a manager for the boot to go on.</summary>
-    private sealed class IdleManager : ManagerBase
-    {
     }
 
     /// <summary>Values seen on one stream.</summary>

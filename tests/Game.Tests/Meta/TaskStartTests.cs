@@ -1,6 +1,7 @@
 using System.Numerics;
 using Liyuan.Game.Framework;
 using Liyuan.Game.Meta;
+using Liyuan.Game.World;
 
 namespace Liyuan.Game.Tests.Meta;
 
@@ -142,5 +143,51 @@ public sealed class TaskStartTests
         Assert.Equal(1, game.Tasks.ExecuteingChallengeTasks[0].values[0]);
         Assert.False(game.Tasks.TaskData.completedChallenges[1]);
         Assert.False(game.Tasks.TaskData.completedChallenges[2]);
+    }
+
+    [Fact]
+    public void TheWalkWatchFollowsTheSceneManagersPlayerNotAnyObjectTaggedPlayer()
+    {
+        using var game = TaskGame.Boot();
+        var tasks = game.Tasks;
+        // The manager's player is another node than the tagged fixture object, which stays at the start.
+        var own = game.Game.Scene.CreateObject("OwnPlayer").Transform;
+        own.Position = new Vector3(0, 0, -28);
+        game.Launcher.GetManager<GameManager>().playerTransform = own;
+
+        game.Player.Transform.Position = new Vector3(0, 0, 0);
+        game.Frames(3);
+        Assert.Equal(0, tasks.ForcedGuideIndex);
+
+        own.Position = new Vector3(0, 0, -10);
+        game.Frames(1);
+        Assert.Equal(1, tasks.ForcedGuideIndex);
+        Assert.Equal(1, tasks.GuideTaskIndex);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void TheStartOffersTheTasksOfTheBackendsLoginDay(int loginDay, bool offered)
+    {
+        // Task 5 is offered from day 1.
+        using var game = TaskGame.Boot(loginDay: loginDay);
+
+        Assert.Equal(offered, game.Tasks.ExecuteingChallengeTasks.Any(t => t.id == 5));
+    }
+
+    [Fact]
+    public void TheStartReportsTheBackendsLoginDayToTheLoginTask()
+    {
+        // Log in on three days; the progress is the latest day count, and a later start completes it.
+        var table = """[{"id":1,"day":1,"taskType":6,"task":"3","integral":10,"reward":"[9,10]","dec":"登录3天"}]""";
+        using var first = TaskGame.Boot(new() { ["ChallengeTaskConfig"] = table }, loginDay: 2);
+        Assert.Equal([2], first.Tasks.ExecuteingChallengeTasks.Single().values);
+
+        using var game = first.Restart(new() { ["ChallengeTaskConfig"] = table }, nextLoginDay: 3);
+
+        Assert.Empty(game.Tasks.ExecuteingChallengeTasks);
+        Assert.False(game.Tasks.TaskData.completedChallenges[1]);
     }
 }
