@@ -112,8 +112,9 @@ public static class CombatTemplates
         hit.Layer = CombatLayers.EnemyContact;
         var box = hit.AddComponent(new BoxCollider { Size = new Vector3(1.3f, 1.6f, 1.3f), Center = new Vector3(0f, 0.8f, 0f), IsTrigger = true });
         var canvas = scene.CreateObject("Canvas", root.Transform);
-        var bar = canvas.AddComponent<WorldHealthBar>();
-        canvas.AddComponent(new Billboard { IsBar = true, Size = new Vector2(1.2f, 0.14f), Color = Color.FromHex("#30303080"), FillColor = Color.FromHex("#E5483A") });
+        var board = canvas.AddComponent(new Billboard { IsBar = true, Size = new Vector2(1.2f, 0.14f), Color = Color.FromHex("#30303080"), FillColor = Color.FromHex("#E5483A") });
+        var bar = canvas.AddComponent(new WorldHealthBar { bar = board });
+        canvas.AddComponent<EnemyLabelLook>();
         var med = Marker(scene, canvas.Transform, "MedMark", looks.MedMark);
         var boss = Marker(scene, canvas.Transform, "BossMark", looks.BossMark);
         var guide = Marker(scene, root.Transform, "GuideMark", looks.GuideArrow);
