@@ -16,26 +16,15 @@ public sealed class ShippedTaskTablesTests : IDisposable
     // Steps the code acts on by number; every other step must be a dialogue, the only step that advances by itself.
     private static readonly int[] CodeSteps = [0, 1, 2, 4, 5, 7, 8, 11, 14];
 
-    private readonly TaskGame game = TaskGame.Boot(configDirectory: ConfigDirectory);
+    private readonly TaskGame game = TaskGame.Boot(configDirectory: ConfigDirectory, enemies: true);
 
     public void Dispose() => game.Dispose();
 
     private TaskServices Tasks => game.Tasks;
 
-    private static bool TableShipped(string table) => File.Exists(Path.Combine(ConfigDirectory, table + ".json"));
-
     private static Dictionary<int, ItemConfig> Items() =>
         ConfigLoader.ToDictionary("ItemConfig",
             ConfigLoader.ParseList<ItemConfig>("ItemConfig", File.ReadAllText(Path.Combine(ConfigDirectory, "ItemConfig.json"))), r => r.id);
-
-    private static HashSet<int> IdsOf(string table)
-    {
-        var text = File.ReadAllText(Path.Combine(ConfigDirectory, table + ".json"));
-        var ids = new HashSet<int>();
-        using var doc = System.Text.Json.JsonDocument.Parse(text);
-        foreach (var row in doc.RootElement.EnumerateArray()) ids.Add(row.GetProperty("id").GetInt32());
-        return ids;
-    }
 
     // Monster ids placed in each area, in area order.
     private static List<int[]> AreaMonsters() =>
@@ -117,7 +106,7 @@ public sealed class ShippedTaskTablesTests : IDisposable
     public void EveryTaskTargetFitsItsHandleTypeAndNamesSomethingThatExists()
     {
         var items = Items();
-        var enemies = TableShipped("EnemyConfig") ? IdsOf("EnemyConfig") : null;
+        var enemies = game.Enemies.enemyConfigDic;
         var buildings = Buildings().Keys.ToHashSet();
         var targets = Tasks.ChallengeTaskConfigDic.Values.Select(c => (c.id, c.taskType, c.values))
             .Concat(Tasks.GuideTaskConfigDic.Values.Where(g => g.taskType > 0).Select(g => (g.id, g.taskType, g.values)));
@@ -130,8 +119,7 @@ public sealed class ShippedTaskTablesTests : IDisposable
             switch (type)
             {
                 case 2:
-                    if (enemies != null) Assert.True(enemies.Contains(values[0]), $"task {id}: no enemy {values[0]}");
-                    else Assert.InRange(values[0], 10000, 19999);
+                    Assert.True(enemies.ContainsKey(values[0]), $"task {id}: no enemy {values[0]}");
                     break;
                 case 3 or 4:
                     Assert.True(items.TryGetValue(values[0], out var item) && item.type == 1, $"task {id}: {values[0]} is no resource");
@@ -179,6 +167,32 @@ public sealed class ShippedTaskTablesTests : IDisposable
         // Type 5 is raised for challenge tasks only.
         Assert.DoesNotContain(chain.Values, g => g.taskType == 5);
         Assert.True(items[TaskServices.FirstItemID].type == 2, "the first item must be an equipment");
+    }
+
+    [Fact]
+    public void TheTutorialsMonstersPayNothingIntoTheBagBeforeTheFirstItem()
+    {
+        // The first item is granted only into an empty bag: an item from a kill before it would stall the guide at
+        // the receive-item step. Every monster of the home area and both tutorial targets pay resources only.
+        var items = Items();
+        var drops = game.Launcher.GetService<ItemServices>().dropConfigDic;
+        var chain = Tasks.GuideTaskConfigDic;
+        var monsters = AreaMonsters()[0].Append(chain[1].values[0]).Append(chain[3].values[0]).ToHashSet();
+        Assert.Contains(TaskServices.GuideEnemyID, monsters);
+        foreach (var id in monsters)
+        {
+            Assert.True(game.Enemies.enemyConfigDic.TryGetValue(id, out var enemy), $"no enemy {id}");
+            var paid = enemy.firesRewardDic.Keys.Concat(enemy.rewardDic.Keys).ToList();
+            var tables = enemy.dropID.ToList();
+            if (game.Enemies.enemyChestConfigDic.TryGetValue(id, out var chest)) tables.AddRange(chest.rewards);
+            foreach (var table in tables)
+            {
+                Assert.True(drops.TryGetValue(table, out var drop), $"enemy {id}: no drop table {table}");
+                paid.AddRange(drop.dropConfigs.Where(d => d.dropItemID > 0).Select(d => d.dropItemID));
+            }
+            Assert.All(paid, item => Assert.True(items.TryGetValue(item, out var c) && c.type == 1,
+                $"enemy {id} of the tutorial can pay item {item} into the bag"));
+        }
     }
 
     [Fact]
