@@ -41,18 +41,65 @@ public sealed partial class EnemyBase
         else Skipped(1 << 1, "AreaManager.EnemyDeath");
     }
 
-    private void SubscribeGuideTask() => Skipped(1 << 2, "TaskServices 引导任务变化");
+    private IDisposable? guideSubscription;
+    public Liyuan.Game.Meta.TaskServices? taskServices;
+    public Liyuan.Game.Meta.TaskConfig guideTask;
+    public Liyuan.Game.Meta.GuideTaskConfig? guideTaskConfig;
 
-    /// <summary>The tutorial enemy stays hidden until the forced guide reaches it.</summary>
-    private bool HideForGuide() => false;
-
-    /// <summary>Shows the guide arrow when this enemy is the running guide target.</summary>
-    public void UpdateGuideMarkState(bool next)
+    private void SubscribeGuideTask()
     {
-        guideMarkRoot?.SetActive(false);
+        taskServices = Registry.Service<Liyuan.Game.Meta.TaskServices>();
+        if (taskServices == null)
+        {
+            Skipped(1 << 2, "TaskServices 引导任务变化");
+            return;
+        }
+        if (taskServices.IsGuideTasking)
+            guideSubscription = R3.ObservableSubscribeExtensions.Subscribe(taskServices.SubGuideTaskOnChangeed(), this, static (v, self) => self.UpdateGuideMarkState(v));
     }
 
-    private Player? FindPlayer() => Scene.FindObjectOfType<Player>();
+    protected override void OnDestroy() => guideSubscription?.Dispose();
 
-    private Transform? FindCamera() => Scene.Find("Main Camera")?.Transform;
+    /// <summary>The tutorial enemy stays hidden (dead, no collider) while the forced guide has not reached it.</summary>
+    private bool HideForGuide()
+    {
+        if (taskServices == null || enemyConfig.id != Liyuan.Game.Meta.TaskServices.GuideEnemyID) return false;
+        if (!taskServices.IsForcedGuideing || taskServices.GuideTaskIndex > 2) return false;
+        taskServices.IsGuideEnemyNotKilled = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The tutorial enemy appears once the guide reaches it; the guide arrow shows while this enemy is the target of
+    /// the running kill task.
+    /// </summary>
+    public void UpdateGuideMarkState(bool next)
+    {
+        var tasks = taskServices;
+        if (tasks == null)
+        {
+            guideMarkRoot?.SetActive(false);
+            return;
+        }
+        if (enemyConfig.id == Liyuan.Game.Meta.TaskServices.GuideEnemyID && tasks.IsForcedGuideing && tasks.GuideTaskIndex == 3
+            && tasks.IsGuideEnemyNotKilled)
+        {
+            tasks.IsGuideEnemyNotKilled = false;
+            ShowPresent(true);
+            isDeath = false;
+        }
+        var show = false;
+        if (!isDeath && tasks.IsGuideTasking && tasks.HasGuideTask)
+        {
+            guideTask = tasks.GuideTask;
+            guideTaskConfig = tasks.GuideTaskConfigDic.GetValueOrDefault(guideTask.id);
+            show = !guideTask.isComplete && guideTaskConfig != null && guideTaskConfig.taskType == 2
+                && guideTaskConfig.values.Length > 0 && guideTaskConfig.values[0] == enemyConfig.id;
+        }
+        guideMarkRoot?.SetActive(show);
+    }
+
+    private Player? FindPlayer() => Registry.Manager<Liyuan.Game.World.GameManager>()?.player ?? Scene.FindObjectOfType<Player>();
+
+    private Transform? FindCamera() => Liyuan.Engine.Rendering.Camera.FindMain(Scene)?.Transform;
 }

@@ -63,6 +63,7 @@ internal sealed class CombatGame : IDisposable
     public EnemyServices Enemies => Launcher.GetService<EnemyServices>();
     public SkillServices Skills => Launcher.GetService<SkillServices>();
     public InputService Input => Launcher.GetService<InputService>();
+    public Liyuan.Game.Meta.TaskServices Tasks => Launcher.GetService<Liyuan.Game.Meta.TaskServices>();
 
     // A shotgun and a catapult beside the fixture's pistols.
     public const string ExtraItems = """
@@ -91,7 +92,8 @@ internal sealed class CombatGame : IDisposable
     /// <summary>The shipped tables' folder next to the tests.</summary>
     public static string ShippedConfigDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "config");
 
-    public static CombatGame Boot(CallBack<Dictionary<string, string>>? tables = null, int seed = 7, bool shipped = false, bool withUI = false)
+    public static CombatGame Boot(CallBack<Dictionary<string, string>>? tables = null, int seed = 7, bool shipped = false, bool withUI = false,
+        bool withTasks = false)
     {
         var game = new TestGame(withUI);
         if (withUI)
@@ -106,6 +108,11 @@ internal sealed class CombatGame : IDisposable
         else
         {
             var t = Tables();
+            if (withTasks)
+            {
+                foreach (var key in new[] { "TaskTypeConfig", "ChallengeTaskConfig", "ChallengeRewardConfig", "GuideTaskConfig", "ForcedGuideConfig", "GuideDialogueConfig" })
+                    t[key] = File.ReadAllText(Path.Combine(ShippedConfigDirectory, key + ".json"));
+            }
             tables?.Invoke(t);
             foreach (var (key, text) in t) game.Configs.Set(key, text);
         }
@@ -125,6 +132,7 @@ internal sealed class CombatGame : IDisposable
                 new("UserDataServices", static () => new UserDataServices()),
                 new(nameof(InputService), static () => new InputService()),
             ];
+            if (withTasks) l.serviceTable.Add(new("TaskServices", static () => new Liyuan.Game.Meta.TaskServices()));
         }, scene =>
         {
             pools = scene.CreateObject("PoolManager").AddComponent(new PoolManager { poolSettings = CombatTemplates.PoolSettings(), damageTextInterval = 0.05f });

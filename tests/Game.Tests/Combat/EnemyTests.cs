@@ -150,3 +150,42 @@ public sealed class EnemyTests : IDisposable
         Assert.Equal("Enemy_Golemling", e.currentModel!.Name);
     }
 }
+
+public sealed class GuideEnemyTests : IDisposable
+{
+    private readonly CombatGame game = CombatGame.Boot(withTasks: true, tables: t =>
+        t["EnemyConfig"] = t["EnemyConfig"].TrimEnd().TrimEnd(']') + """
+            ,{"id":19999,"monsterType":1,"name":"迷途魔像","range":"1.5;6;9;1.6","mosattr":"[1,60];[2,4]","skillType":"4",
+              "skill":"1002","skillCD":"2","skillMult":"1","parameters":"[0.8,2,1]","firstReward":"[2,10]","reward":"[1,5]",
+              "dropId":"","mod":"Enemy_Dummy"}]
+            """);
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void TutorialEnemyStaysHiddenUntilTheGuideReachesItThenCarriesTheArrow()
+    {
+        var data = game.Tasks.TaskData;
+        data.isForcedGuideing = true;
+        data.guideTaskIndex = 2;
+        data.isGuideTasking = true;
+        data.guideTask = Liyuan.Game.Meta.TaskConfig.Create(3, 2, [1]);
+        var e = game.Pools.SetEnemy(0, 0, 19999, new Vector3(0f, 0f, 20f))!;
+        game.Game.Frames(3);
+        Assert.True(e.isDeath);
+        Assert.False(e.currentModel!.ActiveSelf);
+        Assert.False(e.characterController!.Enabled);
+        Assert.True(game.Tasks.IsGuideEnemyNotKilled);
+
+        data.guideTaskIndex = 3;
+        e.UpdateGuideMarkState(true);
+        Assert.False(e.isDeath);
+        Assert.True(e.currentModel.ActiveSelf);
+        Assert.True(e.characterController.Enabled);
+        Assert.False(game.Tasks.IsGuideEnemyNotKilled);
+        Assert.True(e.guideMarkRoot!.ActiveSelf);
+
+        var other = game.SpawnEnemy(10001, new Vector3(5f, 0f, 20f));
+        Assert.False(other.guideMarkRoot!.ActiveSelf);
+    }
+}
