@@ -23,7 +23,7 @@ public sealed class OnlineBootTests : IDisposable
     }
 
     // One run of the game scene headless against the in-process backend, up to the end of the boot.
-    private sealed class Run
+    internal sealed class Run
     {
         public readonly TestClock Clock = new();
         public readonly EngineHost Host;
