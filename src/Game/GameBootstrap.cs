@@ -39,6 +39,7 @@ public static class GameBootstrap
     {
         RegisterTemplates(context);
         RegisterGameTemplates(context);
+        Content.GameContentAssets.Register(context);
         return BuildLauncher(context, configure, _ => BuildManagers(context));
     }
 
@@ -102,6 +103,7 @@ public static class GameBootstrap
         var scene = context.Scene;
         var pools = scene.CreateObject(nameof(PoolManager)).AddComponent(new PoolManager());
         pools.poolSettings = CreatePoolSettings();
+        scene.CreateObject(nameof(AudioManager)).AddComponent(new AudioManager());
         BuildUIManager(context);
         Content.World.GameWorld.Build(context);
     }

@@ -1,4 +1,5 @@
 using Liyuan.Engine.Assets;
+using Liyuan.Engine.Audio;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Input;
 using Liyuan.Engine.Tweening;
@@ -47,7 +48,27 @@ public sealed class GameContext
     public InputSystem? Input { get; set; }
 
     /// <summary>The UI system the panels live in; null in runs without a UI (logic-only tests).</summary>
-    public UISystem? UI { get; set; }
+    public UISystem? UI
+    {
+        get => ui;
+        set
+        {
+            ui = value;
+            // The sprite sheets are drawn with the UI's graphics unless the registry was given its own.
+            if (value != null) AssetRegistry.Graphics ??= value.Graphics;
+        }
+    }
+
+    private UISystem? ui;
+
+    /// <summary>Where the game's sound goes; null plays silently.</summary>
+    public IAudioBackend? Audio { get; set; }
+
+    /// <summary>Raised with false when the game's window loses focus and true when it gets it back.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Reports a window focus change (the App forwards its window's).</summary>
+    public void ReportFocus(bool focused) => FocusChanged?.Invoke(focused);
 
     /// <summary>Builds widgets in the shared style.</summary>
     public UIFactory UIFactory { get; set; } = new();

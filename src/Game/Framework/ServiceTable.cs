@@ -9,7 +9,7 @@ public static class ServiceTable
     /// <summary>A fresh copy of the game's table.</summary>
     public static List<ServiceRegistration> CreateDefault() =>
     [
-        new("AssetServices", null),
+        new(nameof(AssetServices), static () => new AssetServices()),
         new("AreaServices", static () => new World.AreaServices()),
         new("EnemyServices", static () => new Combat.EnemyServices()),
         new("GameServices", static () => new Data.GameServices()),

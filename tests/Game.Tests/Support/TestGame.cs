@@ -1,3 +1,4 @@
+using Liyuan.Engine.Assets;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Input;
 using Liyuan.Engine.Rendering;
@@ -27,7 +28,11 @@ public sealed class TestGame : IDisposable
         Configs = new MemoryConfigTextSource(Host.Dispatcher)
             .Set("GlobalConfig", GlobalConfigText)
             .Set("GlobalPropertyConfig", GlobalPropertyText);
-        Context = new GameContext(Host, Configs);
+        // Asset builds run inline (their completions still arrive on a later frame), so a boot takes the same frames
+        // however busy the machine is.
+        var registry = new AssetService(Path.Combine(AppContext.BaseDirectory, "assets"), Host.Scene, Host.Dispatcher,
+            Logs.CreateLogger("Assets"), worker: static work => work());
+        Context = new GameContext(Host, Configs, registry);
         if (!withUI) return;
         Backend = new ScriptedInputBackend { ScreenSize = new(width, height) };
         Input = new InputSystem(Backend);
