@@ -44,7 +44,7 @@ public sealed partial class GameManager : ManagerBase
     public Transform? playerHPCanvas;
     /// <summary>The bar: fill 0 to 1.</summary>
     public Billboard? playerHPSlider;
-    /// <summary>The text under the bar.</summary>
+    /// <summary>The health number shown on the bar.</summary>
     public string playerHPText = "";
     /// <summary>The ring around the player; its first child is scaled to the attack range.</summary>
     public Transform? playerAttackRangeTr;

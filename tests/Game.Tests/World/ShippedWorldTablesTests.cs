@@ -59,6 +59,35 @@ public sealed class ShippedWorldTablesTests
         Assert.True(StrictlyInside(WorldLayout.StartPosition, 0) && StrictlyInside(WorldLayout.HomePosition, 0));
     }
 
+    // The tutorial door closes home until this forced-guide step.
+    private const int DoorOpensAtStep = 9;
+
+    [Fact]
+    public void EveryGuideTaskReachableWhileTheDoorStandsIsFoughtInHomeWithEnoughMonsters()
+    {
+        using var guide = System.Text.Json.JsonDocument.Parse(Text("GuideTaskConfig"));
+        using var steps = System.Text.Json.JsonDocument.Parse(Text("ForcedGuideConfig"));
+        var chain = guide.RootElement.EnumerateArray().OrderBy(r => r.GetProperty("id").GetInt32()).ToList();
+        var rely = steps.RootElement.EnumerateArray().Where(r => r.GetProperty("id").GetInt32() < DoorOpensAtStep)
+            .Max(r => r.GetProperty("relyGuideStep").GetInt32());
+        // Before the door opens the chain reaches the last step's position, and beyond it only by claiming tasks:
+        // it stops at the first position without a task.
+        var last = rely;
+        while (last < chain.Count && chain[last].GetProperty("taskType").GetInt32() > 0) last++;
+        var home = Areas()[0].monsterid;
+        for (var i = 0; i <= last && i < chain.Count; i++)
+        {
+            var row = chain[i];
+            var type = row.GetProperty("taskType").GetInt32();
+            var area = row.GetProperty("area").GetInt32();
+            Assert.True(area <= 0, $"guide task {i} leads to area {area} behind the door");
+            var values = PropertyListParser.Flat(row.GetProperty("task").GetString() ?? "");
+            if (type == 1) Assert.True(home.Length >= values[0], $"guide task {i}: {values[0]} kills, home holds {home.Length}");
+            if (type == 2)
+                Assert.True(home.Count(id => id == values[0]) >= values[1], $"guide task {i}: {values[1]} × {values[0]} not in home");
+        }
+    }
+
     [Fact]
     public void EveryThirdAreaHasABossWithALongRespawnAndOthersDoNot()
     {

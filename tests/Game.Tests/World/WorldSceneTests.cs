@@ -99,6 +99,32 @@ public sealed class WorldSceneTests
     }
 
     [Fact]
+    public void TheTutorialDoorClosesTheOpeningOutOfHomeAcrossItsWholeWidth()
+    {
+        using var game = new TestGame();
+        var physics = PhysicsWorld.Install(game.Host);
+        WorldScene.Build(game.Scene);
+        WorldScene.RegisterTemplates(game.Scene, game.Context.Templates!);
+        GameObject? door = null;
+        game.Context.Assets.InstantiateAsync(WorldScene.GuideDoorKey, null, o => door = o);
+        game.Frames(3);
+        Assert.NotNull(door);
+        Assert.Equal("Wall", door!.Tag);
+        var opening = WorldLayout.OpeningBetween(0, 1);
+        var toArea1 = Vector3.Normalize(WorldLayout.AreaCenter(1) - WorldLayout.AreaCenter(0));
+        var across = new Vector3(toArea1.Z, 0, -toArea1.X);
+        // From inside home, every line through the opening (centre and near both posts) meets the door.
+        foreach (var offset in new[] { 0f, -WorldLayout.OpeningWidth * 0.45f, WorldLayout.OpeningWidth * 0.45f })
+        {
+            var from = opening - toArea1 * 5f + across * offset + new Vector3(0, 1, 0);
+            Assert.True(physics.Raycast(from, toArea1, 10f, includeTriggers: false), $"way past the door at {offset}");
+        }
+        door.SetActive(false);
+        game.Frames(2);
+        Assert.False(physics.Raycast(opening - toArea1 * 5f + new Vector3(0, 1, 0), toArea1, 10f, includeTriggers: false));
+    }
+
+    [Fact]
     public void HealingPoolAndStartAndHomeStandWhereThePlayerNeedsThem()
     {
         using var game = new TestGame();

@@ -12,7 +12,7 @@ namespace Liyuan.Game.Content.World;
 
 /// <summary>
 /// Puts the play scene together: the world, the main camera, the player at the start, the area manager with its map
-/// pieces and guide arrow, and the game manager with the player's bar, range ring, target marker and tutorial sign.
+/// pieces and guide arrow, and the game manager with the player's bar and its health number, range ring, target marker and tutorial sign.
 /// </summary>
 public static class GameWorld
 {
@@ -99,6 +99,8 @@ public static class GameWorld
                     PlayerModels.RegisterCatalog(scene, context.Templates, items, Looks);
             },
         });
+        // The health number sits on the bar; without a UI font (headless runs) it is kept but not drawn.
+        hpCanvas.AddComponent(new PlayerHPTextLook { gameManager = gm, font = context.UI?.DefaultFont });
         scene.CreateObject(nameof(WorldLighting)).AddComponent(new WorldLighting { areaManager = areas, mainCamera = camera });
         return (areas, gm);
     }
