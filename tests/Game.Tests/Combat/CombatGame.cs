@@ -30,12 +30,12 @@ internal sealed class CombatGame : IDisposable
 
     // Crit resistance 200 on every fixture monster keeps hits on them non-critical.
     public const string EnemyText = """
-        [{"id":10001,"monsterType":1,"name":"砂鼠","range":"1.5;8;10;2","mosattr":"[1,100];[2,10];[3,0];[4,0];[8,200]",
+        [{"id":10001,"monsterType":1,"name":"草原史莱姆","range":"1.5;8;10;2","mosattr":"[1,100];[2,10];[3,0];[4,0];[8,200]",
           "skillType":"4;5","skill":"1002;1003","skillCD":"2;3","skillMult":"1;2","parameters":"[0.5,2,1];[0.5,3,90]",
-          "firstReward":"[2,5];[21001,1];[9,7]","reward":"[1,10];[3,10];[2,3]","dropId":"30003","mod":"Enemy_SandRat"},
+          "firstReward":"[2,5];[21001,1];[9,7]","reward":"[1,10];[3,10];[2,3]","dropId":"30003","mod":"Enemy_GrassSlime"},
          {"id":10002,"monsterType":2,"name":"石魔","range":"2;8;10;2","mosattr":"[1,500];[2,20];[3,5];[4,10];[8,200]",
           "skillType":"7","skill":"1004","skillCD":"4","skillMult":"1","parameters":"[0.8,6,90,3]",
-          "firstReward":"[2,20]","reward":"[1,40]","dropId":"","mod":"Enemy_Golemling"},
+          "firstReward":"[2,20]","reward":"[1,40]","dropId":"","mod":"Enemy_RockGolem"},
          {"id":10003,"monsterType":3,"name":"巨像","range":"3;10;12;2","mosattr":"[1,2000];[2,30];[3,10];[4,10];[8,200]",
           "skillType":"4","skill":"1002","skillCD":"3","skillMult":"1","parameters":"[1,4,2]",
           "firstReward":"[2,50]","reward":"[1,100]","dropId":"","mod":"Enemy_Colossus"}]

@@ -37,7 +37,7 @@ public sealed class EnemyServicesTests : IDisposable
         Assert.Equal([2, 21001, 9], c.firesRewardDic.Keys);
         Assert.Equal([1, 3, 2], c.rewardDic.Keys);
         Assert.Equal([30003], c.dropID);
-        Assert.Equal("Enemy_SandRat", c.model);
+        Assert.Equal("Enemy_GrassSlime", c.model);
     }
 
     [Fact]

@@ -147,7 +147,7 @@ public sealed class EnemyTests : IDisposable
         Assert.True(e.isDeath);
         game.Game.Frames(2);
         Assert.False(e.isDeath);
-        Assert.Equal("Enemy_Golemling", e.currentModel!.Name);
+        Assert.Equal("Enemy_RockGolem", e.currentModel!.Name);
     }
 }
 
@@ -157,7 +157,7 @@ public sealed class GuideEnemyTests : IDisposable
         t["EnemyConfig"] = t["EnemyConfig"].TrimEnd().TrimEnd(']') + """
             ,{"id":19999,"monsterType":1,"name":"迷途魔像","range":"1.5;6;9;1.6","mosattr":"[1,60];[2,4]","skillType":"4",
               "skill":"1002","skillCD":"2","skillMult":"1","parameters":"[0.8,2,1]","firstReward":"[2,10]","reward":"[1,5]",
-              "dropId":"","mod":"Enemy_Dummy"}]
+              "dropId":"","mod":"Enemy_LostGolem"}]
             """);
 
     public void Dispose() => game.Dispose();

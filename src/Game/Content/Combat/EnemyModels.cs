@@ -10,16 +10,17 @@ public static class EnemyModels
 {
     public enum Shape
     {
-        Dummy, Rodent, Beetle, Mushroom, Crab, Scorpion, Lizard, Slime, Wolf, Yeti, Golem, Mage, Bull, Colossus, Drake, Queen,
+        LostGolem, GrassSlime, Beetle, DuneWolf, RockGolem, Scorpion, Lizard, LavaSlime, FrostWolf, Yeti, Mushroom, Mage, Crab,
+        Colossus, Drake, Queen,
     }
 
     public static readonly (string key, Shape shape)[] Kinds =
     [
-        ("Enemy_Dummy", Shape.Dummy), ("Enemy_SandRat", Shape.Rodent), ("Enemy_Beetle", Shape.Beetle),
-        ("Enemy_Shroom", Shape.Mushroom), ("Enemy_Crab", Shape.Crab), ("Enemy_Scorpion", Shape.Scorpion),
-        ("Enemy_Lizard", Shape.Lizard), ("Enemy_LavaSlime", Shape.Slime), ("Enemy_FrostWolf", Shape.Wolf),
-        ("Enemy_Yeti", Shape.Yeti), ("Enemy_Golemling", Shape.Golem), ("Enemy_IceMage", Shape.Mage),
-        ("Enemy_Bull", Shape.Bull), ("Enemy_Colossus", Shape.Colossus), ("Enemy_FireDrake", Shape.Drake),
+        ("Enemy_LostGolem", Shape.LostGolem), ("Enemy_GrassSlime", Shape.GrassSlime), ("Enemy_Beetle", Shape.Beetle),
+        ("Enemy_DuneWolf", Shape.DuneWolf), ("Enemy_RockGolem", Shape.RockGolem), ("Enemy_Scorpion", Shape.Scorpion),
+        ("Enemy_Lizard", Shape.Lizard), ("Enemy_LavaSlime", Shape.LavaSlime), ("Enemy_FrostWolf", Shape.FrostWolf),
+        ("Enemy_Yeti", Shape.Yeti), ("Enemy_GiantShroom", Shape.Mushroom), ("Enemy_IceMage", Shape.Mage),
+        ("Enemy_GiantCrab", Shape.Crab), ("Enemy_Colossus", Shape.Colossus), ("Enemy_FireDrake", Shape.Drake),
         ("Enemy_FrostQueen", Shape.Queen),
     ];
 
@@ -52,15 +53,16 @@ public static class EnemyModels
         }
         switch (shape)
         {
-            case Shape.Dummy:
-                b.AddCylinder(0.3f, 1.1f, T(0, 0.55f, 0), C("#C89A60")).AddSphere(0.3f, T(0, 1.35f, 0), C("#E0B878"))
-                 .AddBox(new Vector3(1.1f, 0.15f, 0.15f), T(0, 0.95f, 0), C("#A07848"));
+            case Shape.LostGolem:
+                b.AddBox(new Vector3(0.7f, 0.8f, 0.55f), T(0, 0.7f, 0), C("#7E8A78")).AddBox(new Vector3(0.42f, 0.36f, 0.4f), T(0, 1.3f, 0.02f), C("#929E8A"))
+                 .AddBox(new Vector3(0.22f, 0.7f, 0.22f), T(-0.5f, 0.62f, 0), C("#6E7A68")).AddBox(new Vector3(0.22f, 0.7f, 0.22f), T(0.5f, 0.62f, 0), C("#6E7A68"))
+                 .AddSphere(0.18f, S(1.4f, 0.5f, 1.2f) * T(0.1f, 1.5f, 0), C("#5FA84A"));
+                b.AddSphere(0.07f, T(-0.1f, 1.33f, 0.22f), C("#9CF0FF"), 6, 4).AddSphere(0.07f, T(0.1f, 1.33f, 0.22f), C("#9CF0FF"), 6, 4);
                 break;
-            case Shape.Rodent:
-                b.AddSphere(0.45f, S(1f, 0.8f, 1.4f) * T(0, 0.45f, 0), C("#C8A070")).AddSphere(0.25f, T(0, 0.6f, 0.55f), C("#D8B488"))
-                 .AddCone(0.1f, 0.25f, T(-0.15f, 0.85f, 0.5f), C("#E8A0A0")).AddCone(0.1f, 0.25f, T(0.15f, 0.85f, 0.5f), C("#E8A0A0"))
-                 .AddCylinder(0.04f, 0.7f, Matrix4x4.CreateRotationX(1.2f) * T(0, 0.35f, -0.75f), C("#A08060"));
-                Eyes(0.68f, 0.75f, 0.1f);
+            case Shape.GrassSlime:
+                b.AddSphere(0.55f, S(1f, 0.75f, 1f) * T(0, 0.42f, 0), C("#6BD34A")).AddSphere(0.25f, T(0.18f, 0.7f, 0.1f), C("#A6F07A"))
+                 .AddCone(0.08f, 0.3f, T(0, 0.82f, 0), C("#3E9A2A"));
+                Eyes(0.55f, 0.48f, 0.14f);
                 break;
             case Shape.Beetle:
                 b.AddSphere(0.55f, S(1f, 0.6f, 1.2f) * T(0, 0.45f, 0), C("#3A9A50")).AddSphere(0.28f, T(0, 0.45f, 0.6f), C("#2A6A38"))
@@ -87,14 +89,19 @@ public static class EnemyModels
                  .AddCone(0.15f, 0.8f, Matrix4x4.CreateRotationX(-MathF.PI / 2f) * T(0, 0.3f, -0.8f), C("#B0502A"));
                 Eyes(0.6f, 1f, 0.14f);
                 break;
-            case Shape.Slime:
+            case Shape.LavaSlime:
                 b.AddSphere(0.6f, S(1f, 0.75f, 1f) * T(0, 0.45f, 0), C("#FF7A20")).AddSphere(0.3f, T(0.2f, 0.75f, 0.1f), C("#FFB040"));
                 Eyes(0.6f, 0.52f, 0.15f);
                 break;
-            case Shape.Wolf:
-                b.AddCapsule(0.3f, 1.3f, Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.7f, 0), C("#A8D8F0")).AddSphere(0.28f, T(0, 0.95f, 0.7f), C("#C8E8FF"))
-                 .AddCone(0.12f, 0.5f, Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.9f, 1f), C("#C8E8FF"));
-                for (var i = 0; i < 4; i++) b.AddCylinder(0.08f, 0.55f, T(i < 2 ? -0.2f : 0.2f, 0.28f, i % 2 == 0 ? 0.4f : -0.4f), C("#88B8D0"));
+            case Shape.FrostWolf:
+            case Shape.DuneWolf:
+                var frost = shape == Shape.FrostWolf;
+                b.AddCapsule(0.3f, 1.3f, Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.7f, 0), C(frost ? "#A8D8F0" : "#B08858"))
+                 .AddSphere(0.28f, T(0, 0.95f, 0.7f), C(frost ? "#C8E8FF" : "#C49A68"))
+                 .AddCone(0.12f, 0.5f, Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.9f, 1f), C(frost ? "#C8E8FF" : "#C49A68"))
+                 .AddCone(0.08f, 0.22f, T(-0.12f, 1.2f, 0.68f), C(frost ? "#88B8D0" : "#8A6840"))
+                 .AddCone(0.08f, 0.22f, T(0.12f, 1.2f, 0.68f), C(frost ? "#88B8D0" : "#8A6840"));
+                for (var i = 0; i < 4; i++) b.AddCylinder(0.08f, 0.55f, T(i < 2 ? -0.2f : 0.2f, 0.28f, i % 2 == 0 ? 0.4f : -0.4f), C(frost ? "#88B8D0" : "#8A6840"));
                 Eyes(1.05f, 0.92f, 0.12f);
                 break;
             case Shape.Yeti:
@@ -102,7 +109,7 @@ public static class EnemyModels
                  .AddCapsule(0.16f, 0.9f, T(-0.6f, 0.8f, 0), C("#D8E0F0")).AddCapsule(0.16f, 0.9f, T(0.6f, 0.8f, 0), C("#D8E0F0"));
                 Eyes(1.6f, 0.42f, 0.12f);
                 break;
-            case Shape.Golem:
+            case Shape.RockGolem:
                 b.AddBox(new Vector3(0.9f, 0.9f, 0.7f), T(0, 0.75f, 0), C("#8C8C94")).AddBox(new Vector3(0.5f, 0.4f, 0.45f), T(0, 1.4f, 0.05f), C("#A0A0A8"))
                  .AddBox(new Vector3(0.3f, 0.8f, 0.3f), T(-0.65f, 0.7f, 0), C("#7C7C84")).AddBox(new Vector3(0.3f, 0.8f, 0.3f), T(0.65f, 0.7f, 0), C("#7C7C84"));
                 Eyes(1.45f, 0.28f, 0.12f);
@@ -112,12 +119,6 @@ public static class EnemyModels
                  .AddCone(0.32f, 0.6f, T(0, 1.7f, 0), C("#3A5AC8")).AddCylinder(0.04f, 1.6f, T(0.55f, 0.8f, 0.1f), C("#8A6A40"))
                  .AddSphere(0.14f, T(0.55f, 1.65f, 0.1f), C("#80F0FF"));
                 Eyes(1.52f, 0.25f, 0.1f);
-                break;
-            case Shape.Bull:
-                b.AddSphere(0.6f, S(1f, 0.85f, 1.4f) * T(0, 0.75f, 0), C("#7A4A30")).AddSphere(0.35f, T(0, 0.85f, 0.85f), C("#8A5A40"))
-                 .AddCone(0.08f, 0.4f, Matrix4x4.CreateRotationZ(1.1f) * T(-0.35f, 1.15f, 0.85f), C("#F0E8D0"))
-                 .AddCone(0.08f, 0.4f, Matrix4x4.CreateRotationZ(-1.1f) * T(0.35f, 1.15f, 0.85f), C("#F0E8D0"));
-                Eyes(0.95f, 1.15f, 0.15f);
                 break;
             case Shape.Colossus:
                 b.AddBox(new Vector3(1f, 1f, 0.8f), T(0, 0.8f, 0), C("#B89A68")).AddSphere(0.35f, T(0, 1.55f, 0), C("#C8AA78"))
