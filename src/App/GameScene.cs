@@ -1,3 +1,4 @@
+using Liyuan.Engine.Audio;
 using Liyuan.Engine.Net;
 using Liyuan.Engine.Storage;
 using Liyuan.Engine.Text;
@@ -56,12 +57,14 @@ internal static class GameScene
         }
 
         var context = GameBootstrap.CreateContext(host, Path.Combine(AppContext.BaseDirectory, "assets"), ctx.Input, ui);
+        context.Audio = AudioBackends.Create(ctx.Window == null, ctx.LoggerFactory.CreateLogger("Audio"));
         var (net, sdk) = OnlineBootstrap.Build(context, http, store, online);
         GameBootstrap.Build(context, l => OnlineBootstrap.Attach(l, net, sdk));
 
         // On a desktop the window may lose focus, be minimised or close without the application ever going to the
         // background: losing focus counts as going there, and closing uploads and waits for the replies.
         if (ctx.Window is { } window) window.FocusChanged += focused => host.SetPaused(!focused);
+        if (ctx.Window is { } focusWindow) focusWindow.FocusChanged += context.ReportFocus;
         ctx.Closing = () =>
         {
             net.UpLoadAllData(0);
