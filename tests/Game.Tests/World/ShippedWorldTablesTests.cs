@@ -88,6 +88,23 @@ public sealed class ShippedWorldTablesTests
         }
     }
 
+    [Theory]
+    [InlineData("GuideTaskConfig")]
+    [InlineData("ChallengeTaskConfig")]
+    public void KillTaskDescriptionsNameTheirMonsterAsTheMonsterTableDoes(string table)
+    {
+        using var monsters = System.Text.Json.JsonDocument.Parse(Text("EnemyConfig"));
+        var names = monsters.RootElement.EnumerateArray().ToDictionary(r => r.GetProperty("id").GetInt32(), r => r.GetProperty("name").GetString()!);
+        using var tasks = System.Text.Json.JsonDocument.Parse(Text(table));
+        foreach (var row in tasks.RootElement.EnumerateArray())
+        {
+            if (row.GetProperty("taskType").GetInt32() != 2) continue;
+            var monster = PropertyListParser.Flat(row.GetProperty("task").GetString()!)[0];
+            var dec = row.GetProperty("dec").GetString()!;
+            Assert.True(dec.Contains(names[monster], StringComparison.Ordinal), $"{table} {row.GetProperty("id")}: \"{dec}\" does not name {names[monster]}");
+        }
+    }
+
     [Fact]
     public void EveryThirdAreaHasABossWithALongRespawnAndOthersDoNot()
     {
