@@ -352,7 +352,6 @@ public partial class NetWorkScript
         netLocalData = new NetLocalData { uid = login_OpenID, token = login_Token };
         NewFormData();
         formData.Add(new("openid", login_OpenID));
-        formData.Add(new("name", playName));
         SingleNetWorkBase(NET_ACCOUNT_LOGIN_ROUTING, VerifyLoginSuccess, VerifyLoginFail);
     }
 

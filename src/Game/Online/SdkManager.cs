@@ -34,6 +34,10 @@ public sealed class SdkManager : Behaviour
     public volatile bool isLoading;
     public volatile bool rewardVideoAdLoadSuccess;
     public volatile bool videoRewardIsGotit;
+
+    // The frame in which the reward became due; it is delivered in a later one, so a callback never runs inside
+    // the tap (or SDK report) that made it due.
+    private long rewardDueFrame;
     public CallBack? videoADSCallBack;
     public int loadEventCount;
     public IDisposable? loadEventTimer;
@@ -93,7 +97,8 @@ public sealed class SdkManager : Behaviour
         videoRewardIsGotit = false;
         rewardTick?.Dispose();
         rewardTick = Observable.EveryUpdate(Host.FrameProvider)
-            .Where(this, static (_, self) => self.videoRewardIsGotit && Environment.CurrentManagedThreadId == self.mainThreadId)
+            .Where(this, static (_, self) => self.videoRewardIsGotit && Environment.CurrentManagedThreadId == self.mainThreadId
+                && self.Host!.Time.FrameCount > Interlocked.Read(ref self.rewardDueFrame))
             .Subscribe(this, static (_, self) => self.DeliverReward());
         Account?.Init(Settings.AccountClientId);
     }
@@ -199,6 +204,7 @@ public sealed class SdkManager : Behaviour
         if (IsNoADS)
         {
             videoADSCallBack = callBack;
+            MarkRewardDue();
             videoRewardIsGotit = true;
             return;
         }
@@ -217,6 +223,11 @@ public sealed class SdkManager : Behaviour
 
         ShowNag("广告还未准备好 请稍后重试");
         LoadVideoADS();
+    }
+
+    private void MarkRewardDue()
+    {
+        if (Host is { } host) Interlocked.Exchange(ref rewardDueFrame, host.Time.FrameCount);
     }
 
     public void VideoShowSuccess()
@@ -242,6 +253,7 @@ public sealed class SdkManager : Behaviour
     public void VideoClose(bool isReward)
     {
         Diagnostic("广告观看完成 根据奖励验证下发奖励_" + isReward);
+        if (isReward) MarkRewardDue();
         videoRewardIsGotit = isReward;
         rewardVideoPulling = false;
         rewardVideoAdLoadSuccess = false;

@@ -242,4 +242,97 @@ public sealed class NetWorkScriptOnlineTests : IDisposable
         Assert.Equal(1, online.Game.Logs.Count("通信出错 错误码: 400"));
         Assert.Contains("通信错误 返回内容没有 status_code", online.Game.Logs.Messages(LogLevel.Error));
     }
+
+    private static List<KeyValuePair<string, string>> Field(string key, string value) => [new(key, value)];
+
+    [Fact]
+    public void TheBackendLoginCarriesTheAccountsIdentityAndLaterRequestsTheBackends()
+    {
+        online.BootAndWait();
+        var login = Assert.Single(online.Handler.FormsTo(NetWorkScript.NET_ACCOUNT_LOGIN_ROUTING));
+        Assert.Equal(["uid", "appid", "token", "version", "server_id", "sign1", "sign2", "sign3", "name", "openid"], login.Select(f => f.Key));
+        Assert.Equal(Net.login_OpenID, login[0].Value);
+        Assert.Equal(Net.login_Token, login[2].Value);
+        Assert.Equal([new("name", Net.playName), new("openid", Net.login_OpenID)], login.Skip(8));
+        var download = Assert.Single(online.Handler.FormsTo(NetWorkScript.NET_ALLGAMEINFO_ROUTIMG));
+        Assert.Equal(Net.login_UID, download[0].Value);
+        Assert.Equal(Net.netLocalData.token, download[2].Value);
+        Assert.NotEqual(Net.login_Token, download[2].Value);
+        Assert.Equal(Field("type", "1"), download.Skip(8));
+    }
+
+    [Fact]
+    public void AVerifiedLoginSendsTheOpenIdOnlyKeepsTheUploadTimeAndDownloadsNothing()
+    {
+        online.BootAndWait();
+        var oldSession = Net.netLocalData.token;
+        var lastUpload = new DateTime(2025, 1, 2, 3, 4, 5);
+        Net.SetDataUpdateTime(lastUpload);
+        online.Handler.ClearSent();
+        Net.VerifyLogin();
+        Assert.Equal(NetConnectionType.NetLogin, Net.ConnectionType);
+        Assert.True(online.RunUntil(() => Net.ConnectionType == NetConnectionType.Nothing));
+        Assert.Equal([NetWorkScript.NET_ACCOUNT_LOGIN_ROUTING], online.Handler.Sent);
+        var form = online.Handler.FormsTo(NetWorkScript.NET_ACCOUNT_LOGIN_ROUTING)[0];
+        Assert.Equal(Field("openid", Net.login_OpenID), form.Skip(8));
+        Assert.Equal(lastUpload, Net.DataUpdateTime);
+        Assert.NotEqual(oldSession, Net.netLocalData.token);
+        Assert.False(online.Launcher.netMaskActive);
+    }
+
+    [Fact]
+    public void WithSkipLoadDataTheGameStartsAfterTheAccountLoginAndNeverTouchesTheBackend()
+    {
+        Net.skipLoadData = true;
+        online.BootAndWait();
+        Assert.Equal(["account/guest", "account/profile"], online.Handler.Sent);
+        Assert.False(Net.hasNetData);
+        for (var m = DataModuleType.user; m < DataModuleType.Count; m++) Assert.Equal("", Net.allNetDataJsonDic[m]);
+        Assert.True(online.Launcher.TryGetService<UserDataServices>(out var user));
+        Assert.True(user.IsNewPlayer);
+        Net.UpLoadAllData(0);
+        Net.UpLoadData(DataModuleType.user, "{\"changed\":1}");
+        online.Game.Frames(10);
+        Assert.Equal(1, online.Game.Logs.Count("勾选了跳过网络数据 不上传当前存档"));
+        Assert.Equal(["account/guest", "account/profile"], online.Handler.Sent);
+    }
+
+    [Fact]
+    public void WithUploadEmptyDataAFullUploadSendsEmptyTextForEveryModuleAndNothingElse()
+    {
+        online.BootAndWait();
+        Net.UpLoadAllData(0);
+        online.WaitUploads();
+        Net.uploadEmptyData = true;
+        online.Handler.ClearSent();
+        Net.UpLoadAllData(0);
+        online.WaitUploads();
+        var forms = online.Handler.FormsTo(NetWorkScript.NET_GAMEINFO_ROUTING);
+        Assert.Equal(online.Handler.Forms.Count, forms.Count);
+        Assert.Equal(["game", "pet", "shop", "task", "user"], forms.Select(f => f.Single(p => p.Key == "module").Value).Order());
+        Assert.All(forms, f => Assert.Equal("", f.Single(p => p.Key == "data").Value));
+        Assert.Equal(NetConnectionType.Nothing, Net.ConnectionType);
+        for (var m = DataModuleType.user; m < DataModuleType.Count; m++) Assert.Equal("", Net.allNetDataJsonDic[m]);
+    }
+
+    [Fact]
+    public void AnOwnersUploadSendsOnlyAChangedTextAndLeavesTheFullUploadCountAlone()
+    {
+        online.BootAndWait();
+        Net.UpLoadAllData(0);
+        online.WaitUploads();
+        online.Handler.ClearSent();
+        Net.UpLoadData(DataModuleType.user, Net.allNetDataJsonDic[DataModuleType.user]);
+        online.Game.Frames(5);
+        Assert.Empty(online.Handler.Sent);
+        var counted = Net.uploadedCount;
+        const string changed = "{\"changed\":1}";
+        Net.UpLoadData(DataModuleType.user, changed);
+        online.WaitUploads();
+        Assert.Equal(["api/kv/game_data:user"], online.Handler.Sent);
+        Assert.Equal(changed, Net.allNetDataJsonDic[DataModuleType.user]);
+        Assert.Equal(counted, Net.uploadedCount);
+        Assert.Equal(NetConnectionType.Nothing, Net.ConnectionType);
+        Assert.Equal(Net.ServerTime.Date, Net.DataUpdateTime.Date);
+    }
 }

@@ -67,8 +67,13 @@ internal sealed class OnlineGame : IDisposable
     }
 
     /// <summary>Wakes the launcher with the data services; the login chain starts at once.</summary>
-    public OnlineGame Boot()
+    public OnlineGame Boot(bool withTasks = false)
     {
+        if (withTasks)
+        {
+            foreach (var (key, text) in Liyuan.Game.Tests.Meta.TaskGame.TaskTables()) Game.Configs.Set(key, text);
+        }
+
         Game.BootLauncher(l =>
         {
             l.loadedWaitingTime = 0;
@@ -77,6 +82,7 @@ internal sealed class OnlineGame : IDisposable
                 new("AreaServices", static () => new AreaServices()),
                 new("GameServices", static () => new GameServices(new Random(7))),
                 new("ItemServices", static () => new ItemServices(new Random(8))),
+                new("TaskServices", withTasks ? static () => new Liyuan.Game.Meta.TaskServices() : (Func<ServiceBase>?)null),
                 new("UserDataServices", static () => new UserDataServices()),
             ];
             OnlineBootstrap.Attach(l, Net, Sdk);
@@ -99,9 +105,9 @@ internal sealed class OnlineGame : IDisposable
     }
 
     /// <summary>Boots and waits for the end of the boot.</summary>
-    public OnlineGame BootAndWait()
+    public OnlineGame BootAndWait(bool withTasks = false)
     {
-        Boot();
+        Boot(withTasks);
         Assert.True(RunUntil(() => Launcher.allProgramLoadDone), "the boot did not finish: " + string.Join(" | ", Game.Logs.Messages(Microsoft.Extensions.Logging.LogLevel.Error)));
         return this;
     }
@@ -129,6 +135,7 @@ internal sealed class OnlineGame : IDisposable
     {
         private readonly object gate = new();
         private readonly List<string> sent = new();
+        private readonly List<(string Route, List<KeyValuePair<string, string>> Fields)> forms = new();
 
         public string? RefuseRoute { get; set; }
 
@@ -137,22 +144,38 @@ internal sealed class OnlineGame : IDisposable
         /// <summary>"route" or "route:module" of every request so far.</summary>
         public List<string> Sent { get { lock (gate) return new List<string>(sent); } }
 
-        public void ClearSent() { lock (gate) sent.Clear(); }
+        /// <summary>Route and decoded form fields (in order) of every request so far.</summary>
+        public List<(string Route, List<KeyValuePair<string, string>> Fields)> Forms { get { lock (gate) return new(forms); } }
+
+        /// <summary>The form fields of every request to <paramref name="route"/> so far.</summary>
+        public List<List<KeyValuePair<string, string>>> FormsTo(string route) =>
+            Forms.Where(f => f.Route == route).Select(f => f.Fields).ToList();
+
+        public void ClearSent() { lock (gate) { sent.Clear(); forms.Clear(); } }
 
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
         {
             var route = request.RequestUri!.AbsolutePath.TrimStart('/');
             var module = "";
+            var fields = new List<KeyValuePair<string, string>>();
             if (request.Content is { } content)
             {
                 var body = await content.ReadAsStringAsync(ct);
-                foreach (var pair in body.Split('&'))
+                foreach (var pair in body.Split('&', StringSplitOptions.RemoveEmptyEntries))
                 {
-                    if (pair.StartsWith("module=", StringComparison.Ordinal)) module = WebUtility.UrlDecode(pair[7..]);
+                    var eq = pair.IndexOf('=');
+                    var key = WebUtility.UrlDecode(eq < 0 ? pair : pair[..eq]);
+                    var value = eq < 0 ? "" : WebUtility.UrlDecode(pair[(eq + 1)..]);
+                    fields.Add(new(key, value));
+                    if (key == "module") module = value;
                 }
             }
 
-            lock (gate) sent.Add(module.Length > 0 ? route + ":" + module : route);
+            lock (gate)
+            {
+                sent.Add(module.Length > 0 ? route + ":" + module : route);
+                forms.Add((route, fields));
+            }
             if (RefuseRoute == route) throw new HttpRequestException("connection refused (test)");
             if (FailModule is { } m && module == m)
             {

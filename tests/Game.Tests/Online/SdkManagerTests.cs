@@ -122,4 +122,34 @@ public sealed class SdkManagerTests : IDisposable
         Assert.StartsWith(first + ";", again);
         Assert.True(online.Store.Store.HasKey(AccountStandIn.DeviceSecretKey));
     }
+
+    [Fact]
+    public void AnAdFreeRewardDueInAFrameIsDeliveredInTheNextOne()
+    {
+        online.Launcher.TryGetService<UserDataServices>(out var user);
+        user.UserData.playerResource[SdkManager.NoAdsResourceId] = 1;
+        var tapper = online.Game.Scene.CreateObject("Tapper").AddComponent<Tapper>();
+        tapper.Tap = () => Sdk.ShowVideoADS(Reward);
+        online.Game.Frames(1);
+        Assert.True(tapper.Tapped);
+        Assert.Empty(rewardThreads);
+        online.Game.Frames(1);
+        Assert.Equal([Sdk.mainThreadId], rewardThreads);
+        online.Game.Frames(3);
+        Assert.Single(rewardThreads);
+    }
+
+    // Taps once, from its first Update, as a screen's button handler would during a frame.
+    private sealed class Tapper : Liyuan.Engine.Core.Behaviour
+    {
+        public Action? Tap;
+        public bool Tapped;
+
+        protected override void Update()
+        {
+            if (Tapped || Tap is null) return;
+            Tapped = true;
+            Tap();
+        }
+    }
 }
