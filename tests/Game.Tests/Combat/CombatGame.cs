@@ -93,7 +93,7 @@ internal sealed class CombatGame : IDisposable
     public static string ShippedConfigDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "config");
 
     public static CombatGame Boot(CallBack<Dictionary<string, string>>? tables = null, int seed = 7, bool shipped = false, bool withUI = false,
-        bool withTasks = false)
+        bool withTasks = false, bool withAreas = false)
     {
         var game = new TestGame(withUI);
         if (withUI)
@@ -137,6 +137,7 @@ internal sealed class CombatGame : IDisposable
         {
             pools = scene.CreateObject("PoolManager").AddComponent(new PoolManager { poolSettings = CombatTemplates.PoolSettings(), damageTextInterval = 0.05f });
             if (withUI) GameBootstrap.BuildUIManager(game.Context);
+            if (withAreas) scene.CreateObject("AreaManager").AddComponent(new Liyuan.Game.World.AreaManager());
             net = scene.CreateObject("NetWorkScript").AddComponent<NetWorkScript>();
             net.SetServerTime(DataGame.Today);
             net.SetDataUpdateTime(DataGame.Today);

@@ -189,3 +189,27 @@ public sealed class GuideEnemyTests : IDisposable
         Assert.False(other.guideMarkRoot!.ActiveSelf);
     }
 }
+
+public sealed class EnemyAreaTests : IDisposable
+{
+    private readonly CombatGame game = CombatGame.Boot(withAreas: true);
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(3, 3, -1, true)]
+    [InlineData(2, 3, 2, true)]
+    [InlineData(4, 3, 2, false)]
+    public void OnlyEnemiesOfTheCurrentOrBackupAreaEngage(int enemyArea, int current, int backup, bool engages)
+    {
+        var areas = game.Launcher.GetManager<Liyuan.Game.World.AreaManager>();
+        areas.currentAreaIndex = current;
+        areas.backupAreaIndex = backup;
+        var player = game.SpawnPlayer(Vector3.Zero);
+        player.Enabled = false;
+        var e = game.SpawnEnemy(10001, new Vector3(0f, 0f, 4f), area: enemyArea);
+        e.currentIdleTime = 0f;
+        e.Move();
+        Assert.Equal(engages, e.hasTarget);
+    }
+}
