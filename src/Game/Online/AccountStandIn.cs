@@ -37,7 +37,7 @@ public sealed class AccountStandIn
     public string? CurrentAccessToken => accessToken.Length > 0 ? accessToken : null;
 
     /// <summary>The interactive login: signs in as the device's guest (created on first use).</summary>
-    public void Login(Action<AccountProfile?, string> done)
+    public void Login(Action<AccountProfile?, AccountError?> done)
     {
         var secret = DeviceSecret();
         http.PostForm(baseUrl() + "account/guest", [new("device_secret", secret)], NetWorkScript.RequestTimeoutSeconds, result =>
@@ -50,12 +50,12 @@ public sealed class AccountStandIn
 
             accessToken = token;
             Text(d, "name", out var name);
-            done(new AccountProfile(open, token, name), "");
+            done(new AccountProfile(open, token, name), null);
         });
     }
 
     /// <summary>Fetches the profile of the current login.</summary>
-    public void FetchProfile(Action<AccountProfile?, string> done)
+    public void FetchProfile(Action<AccountProfile?, AccountError?> done)
     {
         var token = accessToken;
         http.PostForm(baseUrl() + "account/profile", [new("access_token", token)], NetWorkScript.RequestTimeoutSeconds, result =>
@@ -68,7 +68,7 @@ public sealed class AccountStandIn
             }
 
             Text(d, "name", out var name);
-            done(new AccountProfile(open, token, name), "");
+            done(new AccountProfile(open, token, name), null);
         });
     }
 
@@ -85,19 +85,25 @@ public sealed class AccountStandIn
         return secret;
     }
 
-    private static string Describe(HttpResult result) =>
-        result.HasReply ? "account service refused: " + StatusOf(result.Body) : result.Error;
-
-    private static string StatusOf(string body)
+    // A reply with a status code is the service's own refusal; anything else is a failure to reach it.
+    private static AccountError Describe(HttpResult result)
     {
+        if (!result.HasReply) return new AccountError(null, result.Error);
         try
         {
-            using var doc = JsonDocument.Parse(body);
-            return doc.RootElement.TryGetProperty("status_code", out var c) ? c.ToString() : "no status_code";
+            using var doc = JsonDocument.Parse(result.Body);
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("status_code", out var c) && c.TryGetInt32(out var code))
+            {
+                var message = root.TryGetProperty("message", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString() ?? "" : "";
+                return new AccountError(code, message.Length > 0 ? message : "account service refused");
+            }
+
+            return new AccountError(null, "account service reply without status_code");
         }
         catch (JsonException)
         {
-            return "not JSON";
+            return new AccountError(null, "account service reply is not JSON");
         }
     }
 

@@ -307,13 +307,21 @@ public sealed class SdkManager : Behaviour
         {
             if (profile is null)
             {
-                Logger.LogError("账号登录失败 {Error}", error);
+                LogLoginError(error);
                 fail();
                 return;
             }
 
             FetchProfile(account, complete, fail, mayLoginAgain: false);
         });
+    }
+
+    private void LogLoginError(AccountError? error)
+    {
+        Logger.LogError("账号登录失败 {Error}", error?.Message);
+        if (error?.Code is not { } code) return;
+        Logger.LogError("encounter exception:{0} message:{1}", code, error.Message);
+        if (code == LoginCancelledCode) Logger.LogWarning("登录取消");
     }
 
     private void FetchProfile(AccountStandIn account, CallBack<string> complete, CallBack fail, bool mayLoginAgain)

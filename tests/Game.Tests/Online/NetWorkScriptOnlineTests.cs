@@ -335,4 +335,28 @@ public sealed class NetWorkScriptOnlineTests : IDisposable
         Assert.Equal(NetConnectionType.Nothing, Net.ConnectionType);
         Assert.Equal(Net.ServerTime.Date, Net.DataUpdateTime.Date);
     }
+
+    [Theory]
+    [InlineData(80002, true)]
+    [InlineData(500, false)]
+    public void AnAccountLoginRefusedByTheAccountServiceLogsItsCodeAndACancelSaysSo(int code, bool cancelled)
+    {
+        online.Handler.FailRoute = "account/guest";
+        online.Handler.FailStatus = code;
+        online.Boot();
+        Assert.True(online.RunUntil(() => online.Launcher.netNeedRetry));
+        Assert.Equal(NetConnectionType.SDKLogin, Net.ConnectionType);
+        Assert.Equal(1, online.Game.Logs.Count("encounter exception:" + code + " message:refused (test)"));
+        Assert.Equal(cancelled ? 1 : 0, online.Game.Logs.Count("登录取消"));
+    }
+
+    [Fact]
+    public void AnAccountServiceOutOfReachIsNoAccountError()
+    {
+        online.Handler.RefuseRoute = "account/guest";
+        online.Boot();
+        Assert.True(online.RunUntil(() => online.Launcher.netNeedRetry));
+        Assert.Contains(online.Game.Logs.Messages(LogLevel.Error), m => m.StartsWith("账号登录失败 ", StringComparison.Ordinal));
+        Assert.DoesNotContain(online.Game.Logs.Lines, l => l.Message.StartsWith("encounter exception:", StringComparison.Ordinal));
+    }
 }

@@ -141,6 +141,11 @@ internal sealed class OnlineGame : IDisposable
 
         public string? FailModule { get; set; }
 
+        /// <summary>A route answered with <see cref="FailStatus"/> as its status_code.</summary>
+        public string? FailRoute { get; set; }
+
+        public int FailStatus { get; set; } = 500;
+
         /// <summary>"route" or "route:module" of every request so far.</summary>
         public List<string> Sent { get { lock (gate) return new List<string>(sent); } }
 
@@ -182,6 +187,14 @@ internal sealed class OnlineGame : IDisposable
                 return new HttpResponseMessage(HttpStatusCode.OK)
                 {
                     Content = new StringContent("""{"status_code":500,"data":null}""", Encoding.UTF8, "application/json"),
+                };
+            }
+
+            if (FailRoute == route)
+            {
+                return new HttpResponseMessage(HttpStatusCode.OK)
+                {
+                    Content = new StringContent("{\"status_code\":" + FailStatus + ",\"data\":null,\"message\":\"refused (test)\"}", Encoding.UTF8, "application/json"),
                 };
             }
 
