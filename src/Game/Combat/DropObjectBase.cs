@@ -207,8 +207,11 @@ public sealed class DropObjectBase : Behaviour
         Enabled = false;
     }
 
-    // Joins when the scene manager and the audio manager exist.
-    private bool GamePaused() => false;
+    private bool GamePaused() => Registry.Manager<Liyuan.Game.World.GameManager>() is { GamePause: true };
 
-    private void PlaySound(int id) { }
+    private void PlaySound(int id)
+    {
+        var audio = Registry.Manager<AudioManager>();
+        if (gameServices != null && audio != null) audio.PlaySource(gameServices.GetAudioClipName(id));
+    }
 }

@@ -98,7 +98,12 @@ public sealed partial class Player
 
     private void PlaySound(int id)
     {
-        if (gameServices == null) return;
-        Skipped(1 << 12, "AudioManager.PlaySource");
+        var audio = Registry.Manager<Liyuan.Game.Framework.AudioManager>();
+        if (gameServices == null || audio == null)
+        {
+            Skipped(1 << 12, "AudioManager.PlaySource");
+            return;
+        }
+        audio.PlaySource(gameServices.GetAudioClipName(id));
     }
 }
