@@ -159,6 +159,9 @@ public sealed class InputService : ServiceBase
         var move = input.MoveVector;
         if (move != Vector2.Zero)
         {
+            // Keys and a gamepad steer as the stick does, so starting to steer with them counts as touching it
+            // (the tutorial waits for that first touch).
+            if (!keysDriving) joystick?.touchDownEvent?.Invoke(Vector2.Zero);
             SetTouchInput(move);
             keysDriving = true;
         }

@@ -1,5 +1,6 @@
 using Liyuan.Engine.Core;
 using Liyuan.Game.Framework.UI;
+using Liyuan.Game.Meta;
 using Liyuan.Game.Meta.UI;
 using Liyuan.Game.Tests.World;
 
@@ -110,5 +111,61 @@ public sealed class MainScreenTests
         Assert.Equal(0, root.currentUseIndex);
         root.Show(1, "again");
         Assert.Equal("again", root.rows[0].text.Text);
+    }
+
+    public enum FirstSteer { TouchOnStick, Keys, Gamepad }
+
+    private static (WorldGame Game, UI_Main Main) BootWithTasks()
+    {
+        var tables = WorldGame.Tables();
+        foreach (var (key, text) in TaskGame.TaskTables()) tables[key] = text;
+        var w = WorldGame.Boot(tables: tables, extraServices: [new("TaskServices", () => new TaskServices()), new("InputService", () => new Liyuan.Game.Framework.InputService())], withUI: true);
+        var ui = w.Launcher.GetManager<UIManager>();
+        w.Game.RunUntil(() => ui.GetWindows<UI_Main>() is { isOpening: true }, 10);
+        return (w, ui.GetWindows<UI_Main>()!);
+    }
+
+    private static void Steer(WorldGame w, UI_Main main, FirstSteer how, bool down)
+    {
+        var b = w.Game.Backend;
+        var stick = main.joystickRoot!.joystick.ScreenRect;
+        var centre = new System.Numerics.Vector2(stick.X + stick.Width / 2, stick.Y + stick.Height / 2);
+        switch (how)
+        {
+            case FirstSteer.TouchOnStick when down: b.TouchDown(0, centre); break;
+            case FirstSteer.TouchOnStick: b.TouchUp(0); break;
+            case FirstSteer.Keys when down: b.KeyDown(Liyuan.Engine.Input.Key.W); break;
+            case FirstSteer.Keys: b.KeyUp(Liyuan.Engine.Input.Key.W); break;
+            default: b.LeftStick = down ? new System.Numerics.Vector2(0, 1) : System.Numerics.Vector2.Zero; break;
+        }
+    }
+
+    [Theory]
+    [InlineData(FirstSteer.TouchOnStick)]
+    [InlineData(FirstSteer.Keys)]
+    [InlineData(FirstSteer.Gamepad)]
+    public void TheFirstSteerAdvancesTheJoystickStepOnceWhicheverDeviceSteers(FirstSteer how)
+    {
+        var (w, main) = BootWithTasks();
+        using var _ = w;
+        var tasks = w.Launcher.GetService<TaskServices>();
+        w.Game.Seconds(1.5);
+        Assert.Equal(0, tasks.ForcedGuideIndex);
+        Steer(w, main, how, true);
+        w.Game.Frames(3);
+        Steer(w, main, how, false);
+        w.Game.Frames(3);
+        Assert.Equal(1, tasks.ForcedGuideIndex);
+        Assert.Null(main.joystickRoot!.touchDownEvent);
+        // The hook is gone: steering again leaves the tutorial where it is.
+        foreach (var again in new[] { FirstSteer.TouchOnStick, FirstSteer.Keys })
+        {
+            Steer(w, main, again, true);
+            w.Game.Frames(3);
+            Steer(w, main, again, false);
+            w.Game.Frames(3);
+        }
+        Assert.Equal(1, tasks.ForcedGuideIndex);
+        Assert.Equal(0, tasks.GuideTaskIndex);
     }
 }

@@ -82,6 +82,33 @@ public sealed class UI_Main : UIBase
         logger.LogDebug("主界面按钮、红点、广告与引导追踪随各自界面接入");
     }
 
+    public override void OnOpen()
+    {
+        base.OnOpen();
+        ForcedGuideJoystick();
+    }
+
+    /// <summary>
+    /// The tutorial's first step points at the stick: the first steer (a touch on the stick, or the keys and gamepad
+    /// that drive it on a desktop) advances the forced guide once and removes the hook.
+    /// </summary>
+    public void ForcedGuideJoystick()
+    {
+        if (joystickRoot == null || !GameLanuncher.Ins.TryGetService(out TaskServices tasks)) return;
+        if (!tasks.IsForcedGuideing || tasks.ForcedGuideIndex != 0) return;
+        logger.LogInformation("打开引导界面");
+        // The guide panel's pointer over the stick joins with the guide panel; the hook works without it.
+        logger.LogDebug("引导界面尚未接入 摇杆引导不显示指引");
+        joystickRoot.SetDownEvent(OnGuideJoystickTouched);
+    }
+
+    private void OnGuideJoystickTouched(Vector2 _)
+    {
+        joystickRoot?.SetDownEvent(null);
+        if (GameLanuncher.Ins.TryGetService(out TaskServices tasks) && tasks.IsForcedGuideing && tasks.ForcedGuideIndex == 0)
+            tasks.ForcedGuideToNext();
+    }
+
     protected override void OnDestroy()
     {
         lifeSubscriptions.Dispose();
