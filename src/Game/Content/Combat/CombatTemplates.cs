@@ -120,7 +120,7 @@ public static class CombatTemplates
         var guide = Marker(scene, root.Transform, "GuideMark", looks.GuideArrow);
         guide.Transform.LocalPosition = new Vector3(0f, 3.2f, 0f);
         var shadow = scene.CreateObject("Shadow", model.Transform);
-        shadow.AddComponent(new MeshRenderer(looks.Shadow, looks.ShadowMaterial));
+        shadow.AddComponent(new BatchedMeshRenderer(looks.Batch(scene, looks.Shadow, looks.ShadowMaterial)));
         root.AddComponent(new EnemyBase
         {
             characterController = mover,

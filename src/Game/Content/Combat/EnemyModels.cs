@@ -29,7 +29,8 @@ public static class EnemyModels
         var o = scene.CreateObject(key, parent);
         var body = scene.CreateObject("Body", o.Transform);
         if (!looks.EnemyMeshes.TryGetValue((int)shape, out var mesh)) looks.EnemyMeshes[(int)shape] = mesh = BuildMesh(shape);
-        body.AddComponent(new MeshRenderer(mesh, looks.Body));
+        // PERF: every copy of a monster kind is drawn by one batch.
+        body.AddComponent(new BatchedMeshRenderer(looks.Batch(scene, mesh, looks.Body)));
         var animator = o.AddComponent<Animator>();
         animator.AddState("idle", 1.2f, loop: true, clip: new CreatureMotion(body.Transform, CreatureMotion.Kind.Idle));
         animator.AddState("Attack", 0.35f, clip: new CreatureMotion(body.Transform, CreatureMotion.Kind.Lunge));
