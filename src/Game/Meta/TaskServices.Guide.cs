@@ -124,7 +124,9 @@ public sealed partial class TaskServices
         }
         else
         {
-            if (taskData.guideTaskIndex == 1 && record.taskType == 2 && IsKilledEnemy(record.values[0]))
+            // The kill task completes at start when its monster was already killed; once complete, another full
+            // count would only inflate its progress on every boot.
+            if (taskData.guideTaskIndex == 1 && record.taskType == 2 && !taskData.guideTask.isComplete && IsKilledEnemy(record.values[0]))
                 TaskCheckPoint(2, record.values[0], record.values[1]);
             if (record.taskType > 0 && !SameTask(taskData.guideTask, record))
             {

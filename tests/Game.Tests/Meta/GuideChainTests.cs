@@ -28,6 +28,23 @@ public sealed class GuideChainTests
         Assert.Equal(killed, game.Tasks.GuideTask.isComplete);
     }
 
+    [Fact]
+    public void ACompletedIndexOneKillTaskKeepsItsCountAcrossRestarts()
+    {
+        using var first = TaskGame.Boot();
+        Advance(first, 1);
+        first.User.IsFirstBloodEnemys(10001);
+        for (var i = 0; i < 3; i++) first.Tasks.TaskCheckPoint(2, 10001, 1);
+        Assert.True(first.Tasks.GuideTask.isComplete);
+        Assert.Equal([0, 3], first.Tasks.GuideTask.values);
+
+        using var second = first.Restart();
+        using var third = second.Restart();
+
+        Assert.True(third.Tasks.GuideTask.isComplete);
+        Assert.Equal([0, 3], third.Tasks.GuideTask.values);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
