@@ -7,6 +7,7 @@ using Liyuan.Engine.Time;
 using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
 using Liyuan.Game.Online;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Xunit;
 
@@ -28,12 +29,15 @@ public sealed class OnlineBootTests : IDisposable
         public readonly TestClock Clock = new();
         public readonly EngineHost Host;
         public readonly SceneContext Context;
+        /// <summary>The scripted keyboard, mouse and touches the run's input system reads.</summary>
+        public readonly ScriptedInputBackend Backend = new();
 
-        public Run(string root)
+        public Run(string root, ILoggerFactory? logs = null)
         {
-            Host = new EngineHost(Clock);
+            logs ??= NullLoggerFactory.Instance;
+            Host = new EngineHost(Clock, logs);
             var graphics = new NullGraphics();
-            var input = new InputSystem(new ScriptedInputBackend());
+            var input = new InputSystem(Backend);
             Host.AddSystem(EnginePhase.Input, input);
             var renderer = new RenderSystem(graphics);
             Host.AddSystem(EnginePhase.DrawWorld, renderer);
@@ -42,7 +46,7 @@ public sealed class OnlineBootTests : IDisposable
             paths.EnsureCreated();
             Context = new SceneContext
             {
-                Host = Host, Graphics = graphics, Input = input, Renderer = renderer, LoggerFactory = NullLoggerFactory.Instance,
+                Host = Host, Graphics = graphics, Input = input, Renderer = renderer, LoggerFactory = logs,
                 Paths = paths, Settings = new AppSettings { Headless = true, Scene = "game" },
             };
             GameScene.Build(Context);
@@ -50,12 +54,15 @@ public sealed class OnlineBootTests : IDisposable
             var until = DateTime.UtcNow.AddSeconds(30);
             while (!GameLanuncher.Ins.allProgramLoadDone && DateTime.UtcNow < until)
             {
-                Host.RunFrames(Clock, 1, 1f / 60f);
+                Frame();
                 Thread.Sleep(1);
             }
 
             Assert.True(GameLanuncher.Ins.allProgramLoadDone, GameLanuncher.Ins.bootError ?? "the boot did not finish");
         }
+
+        /// <summary>One frame of a sixtieth of a second.</summary>
+        public void Frame() => Host.RunFrames(Clock, 1, 1f / 60f);
 
         public UserDataServices User
         {

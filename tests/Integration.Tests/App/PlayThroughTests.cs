@@ -1,0 +1,249 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Input;
+using Liyuan.Game.Combat;
+using Liyuan.Game.Framework;
+using Liyuan.Game.Meta;
+using Liyuan.Game.Meta.UI;
+using Liyuan.Game.Framework.UI;
+using Liyuan.Game.World;
+using Microsoft.Extensions.Logging;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Liyuan.Integration.Tests.App;
+
+/// <summary>
+/// The whole game headless with the shipped tables against the in-process backend, played from the keyboard, mouse
+/// and touches as a player would: the first steer on the stick, the walk out of the start, the camp's monsters shot
+/// down by the player's own fire, the pay and the pick-ups, then closing and booting again.
+/// </summary>
+[Collection(nameof(GameStatics))]
+public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
+{
+    private const int CampMonster = 10001;
+    private const int CampMonsters = 4;
+    private const int KillChallenge = 2;
+
+    // The boot's milestones are logged at error level on purpose; anything else at that level is a fault.
+    private static readonly string[] MilestonePrefixes =
+    [
+        "初始化框架", "初始化服务: ", "初始化管理器: ", "独立初始化UI: ", "所有服务/管理器的异步加载完成", "网络数据交互完毕 开始执行主逻辑",
+    ];
+
+    private readonly string root = Path.Combine(Path.GetTempPath(), "liyuan-play-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    public enum FirstSteer { MouseDragOnStick, TouchDragOnStick, Keys }
+
+    [Theory]
+    [InlineData(FirstSteer.MouseDragOnStick)]
+    [InlineData(FirstSteer.TouchDragOnStick)]
+    [InlineData(FirstSteer.Keys)]
+    public void APlayerWalksOutShootsTheCampsMonstersIsPaidAndKeepsItAfterARestart(FirstSteer first)
+    {
+        var log = new RecordingLoggerFactory();
+        var run = new OnlineBootTests.Run(root, log);
+        var gm = Manager<GameManager>();
+        var tasks = Service<TaskServices>();
+        var user = run.User;
+        var player = gm.player!;
+        Assert.Equal(new Vector3(0, 0, -28), player.Transform.Position);
+        Assert.Equal((0, 0), (tasks.ForcedGuideIndex, tasks.GuideTaskIndex));
+        var (gold, gems, exp, level) = (user.CurrentMoney, user.CurrentGam, user.CurrentExp, user.CurrentLevel);
+
+        // The loading screen's minimum time runs out while the world already stands.
+        var ui = Manager<UIManager>();
+        Assert.True(RunUntil(run, () => ui.GetWindows<UI_Main>() is { isOpening: true }, 60 * 5), "the main screen did not open");
+        var main = ui.GetWindows<UI_Main>()!;
+        Frames(run, 60);
+
+        // The first steer: a drag up from the stick's centre, or the keys that drive it.
+        var stick = main.joystickRoot!.joystick.ScreenRect;
+        var centre = new Vector2(stick.X + stick.Width / 2, stick.Y + stick.Height / 2);
+        var startZ = player.Transform.Position.Z;
+        Press(run, first, centre, true);
+        for (var i = 1; i <= 20; i++)
+        {
+            Drag(run, first, centre - new Vector2(0, 4 * i));
+            run.Frame();
+        }
+        Frames(run, 20);
+        Press(run, first, centre, false);
+        run.Frame();
+        Assert.Equal(1, tasks.ForcedGuideIndex);
+        Assert.True(player.Transform.Position.Z > startZ + 0.5f, $"the steer moved the player to {player.Transform.Position}");
+
+        // Walk north out of the start.
+        run.Backend.KeyDown(Key.W);
+        var walked = RunUntil(run, () => player.Transform.Position.Z > TaskServices.WalkOutZ + 0.5f, 600);
+        run.Backend.KeyUp(Key.W);
+        Assert.True(walked, $"the player stopped at {player.Transform.Position}");
+        run.Frame();
+        Assert.Equal(2, tasks.ForcedGuideIndex);
+        Assert.Equal(1, tasks.GuideTaskIndex);
+        Assert.Equal(2, tasks.GuideTask.taskType);
+        Assert.Equal(CampMonster, tasks.GuideTask.maxValues[0]);
+
+        // Hunt: walk toward the nearest monster until it is well in range, then stand and let the auto-fire work.
+        var enemies = new List<GameObject>();
+        var numbersSeen = 0;
+        DamageText? lastNumber = null;
+        var killed = RunUntil(run, () =>
+        {
+            var nearest = Nearest(run, enemies, player.Transform.Position, out var distance);
+            Steer(run, gm, nearest != null && distance > 3.5f ? nearest.Transform.Position - player.Transform.Position : Vector3.Zero);
+            var number = run.Host.Scene.FindObjectOfType<DamageText>();
+            if (number != null && number != lastNumber && number.damageStr.Length > 0) numbersSeen++;
+            lastNumber = number;
+            return nearest == null;
+        }, 60 * 60);
+        Steer(run, gm, Vector3.Zero);
+        Assert.True(killed, $"monsters still standing; the player at {player.Transform.Position}");
+        Assert.True(numbersSeen > 0, "no damage number was shown");
+
+        // Drops fly to the player and are credited.
+        var collected = RunUntil(run, () => run.Host.Scene.FindObjectOfType<DropObjectBase>() == null, 60 * 10);
+        Assert.True(collected, "drops were left lying");
+        Frames(run, 30);
+
+        // Paid through the kills: the normal reward per kill, the first-kill gems once, and the drops' gold.
+        Assert.True(user.CurrentMoney >= gold + CampMonsters * 6, $"gold {gold} -> {user.CurrentMoney}");
+        Assert.True(user.CurrentGam >= gems + 5, $"gems {gems} -> {user.CurrentGam}");
+        Assert.True(user.CurrentLevel > level || user.CurrentExp >= exp + CampMonsters * 5, $"exp {exp} -> {user.CurrentExp}");
+        // The kills reached the task service: the guide's kill task is done, the day's kill challenge counts them.
+        Assert.True(tasks.GuideTask.isComplete);
+        Assert.True(tasks.GuideTask.values[1] >= 3);
+        var challenge = tasks.ExecuteingChallengeTasks.Single(t => t.id == KillChallenge);
+        Assert.Equal(CampMonsters, challenge.values[0]);
+        var earned = (user.CurrentMoney, user.CurrentGam, user.CurrentExp, user.CurrentLevel);
+        var guideValues = tasks.GuideTask.values.ToArray();
+
+        AssertCleanLog(log);
+        run.Close();
+
+        // Booting again finds all of it, and the walk-out does not run a second time.
+        var again = new OnlineBootTests.Run(root, log);
+        var user2 = again.User;
+        var tasks2 = Service<TaskServices>();
+        Assert.Equal(earned, (user2.CurrentMoney, user2.CurrentGam, user2.CurrentExp, user2.CurrentLevel));
+        Assert.Equal((2, 1), (tasks2.ForcedGuideIndex, tasks2.GuideTaskIndex));
+        Assert.True(tasks2.GuideTask.isComplete);
+        Assert.Equal(guideValues, tasks2.GuideTask.values);
+        Assert.Equal(CampMonsters, tasks2.ExecuteingChallengeTasks.Single(t => t.id == KillChallenge).values[0]);
+        var player2 = Manager<GameManager>().player!;
+        again.Backend.KeyDown(Key.W);
+        Assert.True(RunUntil(again, () => player2.Transform.Position.Z > TaskServices.WalkOutZ + 0.5f, 600));
+        again.Backend.KeyUp(Key.W);
+        Frames(again, 5);
+        Assert.Equal((2, 1), (tasks2.ForcedGuideIndex, tasks2.GuideTaskIndex));
+        AssertCleanLog(log);
+        again.Close();
+    }
+
+    private void AssertCleanLog(RecordingLoggerFactory log)
+    {
+        var faults = log.Lines
+            .Where(l => l.Level >= LogLevel.Error && !MilestonePrefixes.Any(p => l.Message.StartsWith(p, StringComparison.Ordinal)))
+            .Select(l => $"{l.Level} {l.Category}: {l.Message}")
+            .ToList();
+        foreach (var w in log.Lines.Where(l => l.Level == LogLevel.Warning)) output.WriteLine($"warning {w.Category}: {w.Message}");
+        Assert.Empty(faults);
+    }
+
+    private static T Manager<T>() where T : ManagerBase
+    {
+        Assert.True(GameLanuncher.Ins.TryGetManager(out T manager));
+        return manager;
+    }
+
+    private static T Service<T>() where T : ServiceBase
+    {
+        Assert.True(GameLanuncher.Ins.TryGetService(out T service));
+        return service;
+    }
+
+    private static void Frames(OnlineBootTests.Run run, int count)
+    {
+        for (var i = 0; i < count; i++) run.Frame();
+    }
+
+    private static bool RunUntil(OnlineBootTests.Run run, Func<bool> done, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            run.Frame();
+        }
+        return done();
+    }
+
+    private static void Press(OnlineBootTests.Run run, FirstSteer how, Vector2 at, bool down)
+    {
+        var b = run.Backend;
+        switch (how)
+        {
+            case FirstSteer.MouseDragOnStick:
+                b.MoveMouse(at);
+                if (down) b.ButtonDown(); else b.ButtonUp();
+                break;
+            case FirstSteer.TouchDragOnStick:
+                if (down) b.TouchDown(0, at); else b.TouchUp(0);
+                break;
+            default:
+                if (down) b.KeyDown(Key.Up); else b.KeyUp(Key.Up);
+                break;
+        }
+    }
+
+    private static void Drag(OnlineBootTests.Run run, FirstSteer how, Vector2 to)
+    {
+        if (how == FirstSteer.MouseDragOnStick) run.Backend.MoveMouse(to);
+        else if (how == FirstSteer.TouchDragOnStick) run.Backend.TouchDown(0, to);
+    }
+
+    private static EnemyBase? Nearest(OnlineBootTests.Run run, List<GameObject> found, Vector3 from, out float distance)
+    {
+        found.Clear();
+        run.Host.Scene.FindObjectsWithTag(GameManager.Tag_Enemy, found);
+        EnemyBase? best = null;
+        distance = float.MaxValue;
+        foreach (var o in found)
+        {
+            var e = o.GetComponent<EnemyBase>();
+            if (e == null || e.isDeath || !o.ActiveInHierarchy) continue;
+            var d = Vector3.Distance(e.Transform.Position, from);
+            if (d < distance) (distance, best) = (d, e);
+        }
+        return best;
+    }
+
+    private static readonly (Key[] Keys, Vector2 Move)[] Moves =
+    [
+        ([Key.W], new(0, 1)), ([Key.S], new(0, -1)), ([Key.A], new(-1, 0)), ([Key.D], new(1, 0)),
+        ([Key.W, Key.D], new(1, 1)), ([Key.W, Key.A], new(-1, 1)), ([Key.S, Key.D], new(1, -1)), ([Key.S, Key.A], new(-1, -1)),
+    ];
+
+    // Holds the keys whose direction on screen, seen through the game's camera, points closest to the wish.
+    private static void Steer(OnlineBootTests.Run run, GameManager gm, Vector3 wish)
+    {
+        foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D }) run.Backend.KeyUp(k);
+        wish.Y = 0;
+        if (wish.LengthSquared() < 1e-6f) return;
+        var cam = gm.mainCamera!.Transform.LocalToWorld;
+        var best = 0;
+        var bestDot = float.MinValue;
+        for (var i = 0; i < Moves.Length; i++)
+        {
+            var w = Vector3.TransformNormal(new Vector3(Moves[i].Move.X, 0, Moves[i].Move.Y), cam);
+            w.Y = 0;
+            var dot = Vector3.Dot(Vector3.Normalize(w), Vector3.Normalize(wish));
+            if (dot > bestDot) (bestDot, best) = (dot, i);
+        }
+        foreach (var k in Moves[best].Keys) run.Backend.KeyDown(k);
+    }
+}
