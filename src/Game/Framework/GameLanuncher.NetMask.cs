@@ -80,11 +80,12 @@ public sealed partial class GameLanuncher
         var cover = root.AddComponent<UIImage>();
         cover.Color = f.Style.Overlay;
         var waiting = f.CreateLabel(rect, "WaitingText", "正在连接服务器...", f.Style.BodySize, f.Style.TextLight);
-        waiting.UIRect.Place(UIAnchor.Center, new Vector2(0, 60), new Vector2(800, 48));
+        // Below the loading screen's title, which the mask darkens but does not hide.
+        waiting.UIRect.Place(UIAnchor.Center, new Vector2(0, 10), new Vector2(800, 48));
         var error = f.CreateLabel(rect, "ErrorText", "网络连接失败,请检查网络后重试", f.Style.BodySize, Color.FromHex("#FFB0A8"));
-        error.UIRect.Place(UIAnchor.Center, new Vector2(0, 0), new Vector2(800, 48));
+        error.UIRect.Place(UIAnchor.Center, new Vector2(0, -40), new Vector2(800, 48));
         var retry = f.CreateButton(rect, "RetryButton", "重试", new Vector2(220, f.Style.ButtonHeight));
-        retry.UIRect.Place(UIAnchor.Center, new Vector2(0, -80), new Vector2(220, f.Style.ButtonHeight));
+        retry.UIRect.Place(UIAnchor.Center, new Vector2(0, -110), new Vector2(220, f.Style.ButtonHeight));
         return root;
     }
 }
