@@ -21,6 +21,7 @@ internal sealed class FrameProbe : IEngineSystem
     private readonly double[] intervalMs;
     private readonly long[] allocated;
     private readonly int[] drawCalls;
+    private readonly int[] triangles;
     private long frameStart;
     private long simulationEnd;
     private long allocStart;
@@ -39,6 +40,7 @@ internal sealed class FrameProbe : IEngineSystem
         intervalMs = new double[frames];
         allocated = new long[frames];
         drawCalls = new int[frames];
+        triangles = new int[frames];
     }
 
     /// <summary>Frames the loop must run in all.</summary>
@@ -83,6 +85,7 @@ internal sealed class FrameProbe : IEngineSystem
             frameWorkMs[i] = Ms(engineEnd - frameStart);
             allocated[i] = alloc;
             drawCalls[i] = device.LastFrame.DrawCalls;
+            triangles[i] = device.LastFrame.Triangles;
             intervalMs[i] = presented && lastPresent != 0 ? Ms(end - lastPresent) : double.NaN;
             if (i == frames - 1) gen0End = GC.CollectionCount(0);
         }
@@ -104,6 +107,9 @@ internal sealed class FrameProbe : IEngineSystem
         var d = new double[frames];
         for (var i = 0; i < frames; i++) d[i] = drawCalls[i];
         sb.AppendLine(inv, $"draw calls/frame: median {Percentile(d, 50):F0} max {Max(d):F0}");
+        // A software rasteriser sets up every triangle on the submitting thread, so this is the window's main cost.
+        for (var i = 0; i < frames; i++) d[i] = triangles[i];
+        sb.AppendLine(inv, $"triangles/frame: median {Percentile(d, 50):F0} max {Max(d):F0}");
         if (windowed)
         {
             var med = Percentile(intervalMs, 50);
