@@ -44,7 +44,10 @@ public sealed partial class EnemyServices
             logger.LogDebug("玩家数据服务尚未接入 跳过击杀奖励");
             return;
         }
-        var first = config.IsBoss ? userDataServices.IsFirstKilledBoss(monsterID) : userDataServices.IsFirstBloodEnemys(monsterID);
+        // Every kill is counted, a boss's too (buildings unlock on a killed monster); a boss's first-kill reward is
+        // then the day's first kill instead.
+        var first = userDataServices.IsFirstBloodEnemys(monsterID);
+        if (config.IsBoss) first = userDataServices.IsFirstKilledBoss(monsterID);
         if (first)
         {
             var resources = userDataServices.PlayerResource;

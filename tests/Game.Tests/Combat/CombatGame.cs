@@ -1,4 +1,5 @@
 using System.Numerics;
+using Liyuan.Engine.Audio;
 using Liyuan.Engine.Physics;
 using Liyuan.Game.Combat;
 using Liyuan.Game.Content.Combat;
@@ -41,6 +42,12 @@ internal sealed class CombatGame : IDisposable
           "firstReward":"[2,50]","reward":"[1,100]","dropId":"","mod":"Enemy_Colossus"}]
         """;
 
+    // One clip name per sound id, so a shot that plays another id's sound is told apart.
+    public const string AudioText = """
+        [{"id":2,"name":"clip_levelup"},{"id":3,"name":"clip_catapult"},{"id":5,"name":"clip_normal"},
+         {"id":6,"name":"clip_shotgun"},{"id":8,"name":"clip_button"},{"id":9,"name":"clip_pickup"}]
+        """;
+
     public const string SkillEffectText = """
         [{"id":1001,"attack":"Attack"},{"id":1002,"attack":"Attack"},{"id":1003,"attack":"Attack"},{"id":1004,"attack":"Attack"}]
         """;
@@ -57,6 +64,12 @@ internal sealed class CombatGame : IDisposable
     public NetWorkScript Net { get; }
     public PoolManager Pools { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The silent audio device under the sound manager, when the fight was booted with sound.</summary>
+    public SilentAudioBackend? Audio { get; private set; }
+
+    /// <summary>Names of the effects the sound manager has started and still holds (until its clean-up), in order.</summary>
+    public List<string> PlayedEffects() => Launcher.GetManager<AudioManager>().sources.Select(p => p.Name).ToList();
     public GameLanuncher Launcher => Game.Launcher;
     public UserDataServices User => Launcher.GetService<UserDataServices>();
     public ItemServices Items => Launcher.GetService<ItemServices>();
@@ -93,9 +106,17 @@ internal sealed class CombatGame : IDisposable
     public static string ShippedConfigDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "config");
 
     public static CombatGame Boot(CallBack<Dictionary<string, string>>? tables = null, int seed = 7, bool shipped = false, bool withUI = false,
-        bool withTasks = false, bool withAreas = false)
+        bool withTasks = false, bool withAreas = false, bool withAudio = false)
     {
         var game = new TestGame(withUI);
+        SilentAudioBackend? audio = null;
+        if (withAudio)
+        {
+            game.Context.Audio = audio = new SilentAudioBackend();
+            var synth = new Synthesizer(8000);
+            foreach (var name in new[] { AudioManager.MusicClipName, "clip_levelup", "clip_catapult", "clip_normal", "clip_shotgun", "clip_button", "clip_pickup" })
+                game.Context.AssetRegistry.RegisterObject(name, () => synth.ToClip(name, new float[synth.FramesFor(10)]), labels: AudioManager.ClipLabel);
+        }
         if (withUI)
         {
             GameBootstrap.RegisterTemplates(game.Context);
@@ -113,6 +134,7 @@ internal sealed class CombatGame : IDisposable
                 foreach (var key in new[] { "TaskTypeConfig", "ChallengeTaskConfig", "ChallengeRewardConfig", "GuideTaskConfig", "ForcedGuideConfig", "GuideDialogueConfig" })
                     t[key] = File.ReadAllText(Path.Combine(ShippedConfigDirectory, key + ".json"));
             }
+            if (withAudio) t["AudioConfig"] = AudioText;
             tables?.Invoke(t);
             foreach (var (key, text) in t) game.Configs.Set(key, text);
         }
@@ -138,13 +160,14 @@ internal sealed class CombatGame : IDisposable
             pools = scene.CreateObject("PoolManager").AddComponent(new PoolManager { poolSettings = CombatTemplates.PoolSettings(), damageTextInterval = 0.05f });
             if (withUI) GameBootstrap.BuildUIManager(game.Context);
             if (withAreas) scene.CreateObject("AreaManager").AddComponent(new Liyuan.Game.World.AreaManager());
+            if (withAudio) scene.CreateObject(nameof(AudioManager)).AddComponent(new AudioManager());
             net = scene.CreateObject("NetWorkScript").AddComponent<NetWorkScript>();
             net.SetServerTime(DataGame.Today);
             net.SetDataUpdateTime(DataGame.Today);
         });
         game.RunUntil(() => game.Launcher.allProgramLoadDone || game.Launcher.bootError is not null);
         Assert.True(game.Launcher.allProgramLoadDone, game.Launcher.bootError ?? "the boot did not finish");
-        var combat = new CombatGame(game, net, pools, physics);
+        var combat = new CombatGame(game, net, pools, physics) { Audio = audio };
         PlayerModels.RegisterCatalog(game.Scene, game.Context.Templates!, combat.Items, looks);
         return combat;
     }
@@ -201,5 +224,9 @@ internal sealed class CombatGame : IDisposable
         return w;
     }
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        Audio?.Dispose();
+    }
 }

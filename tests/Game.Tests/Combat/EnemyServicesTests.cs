@@ -129,6 +129,20 @@ public sealed class EnemyServicesTests : IDisposable
         Assert.Equal(3, Gems(10001));
     }
 
+    [Theory]
+    [InlineData(10001)]
+    [InlineData(10002)]
+    [InlineData(10003)]
+    public void EveryKillIsCountedBossesToo(int monster)
+    {
+        PlayerWithBonuses(0, 0);
+        Assert.False(game.User.IsKilledEnemy(monster));
+        game.Enemies.DropCheck(monster, Vector3.Zero);
+        game.Enemies.DropCheck(monster, Vector3.Zero);
+        Assert.True(game.User.IsKilledEnemy(monster));
+        Assert.Equal(2, game.User.UserData.firstBloodEnemysDic[monster]);
+    }
+
     [Fact]
     public void MissingMonsterPaysNothingAndLogs()
     {
