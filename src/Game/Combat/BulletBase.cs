@@ -1,6 +1,7 @@
 using System.Numerics;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Physics;
+using Liyuan.Engine.Rendering;
 using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
 
@@ -16,6 +17,8 @@ public class BulletBase : Behaviour
 
     public PoolMember? poolMember;
     public Transform? modelRoot;
+    /// <summary>The template's trail, or the one an exterior brought; found on first arming when not set.</summary>
+    public TrailRenderer? trailRenderer;
     public int hitLayerMask = PhysicsWorld.AllLayers;
     public float lifeTime = 3f;
     public float speed = 10f;
@@ -33,6 +36,8 @@ public class BulletBase : Behaviour
     public GameObject? bulletExterior;
     public Transform? trackTarget;
     private PhysicsWorld? physics;
+    private TrailRenderer? ownTrail;
+    private bool trailLookedUp;
     private int exteriorVersion;
 
     /// <summary>Hits the shot has made so far since it was armed; read by tests and the fight probe.</summary>
@@ -57,6 +62,14 @@ public class BulletBase : Behaviour
         lastTarget = null;
         bulletExterior = null;
         HitsMade = 0;
+        if (!trailLookedUp)
+        {
+            trailLookedUp = true;
+            trailRenderer ??= GetComponent<TrailRenderer>();
+            ownTrail = trailRenderer;
+        }
+        // A re-armed shot must not draw a streak from where its last flight ended.
+        trailRenderer?.Clear();
     }
 
     /// <summary>Overrides the life armed by <see cref="Init"/>.</summary>
@@ -92,6 +105,12 @@ public class BulletBase : Behaviour
             loaded.Transform.LocalPosition = Vector3.Zero;
             loaded.Transform.LocalRotation = Quaternion.Identity;
             loaded.Transform.LocalScale = size;
+            var trail = loaded.Transform.Find("TrailRenderer")?.GameObject.GetComponent<TrailRenderer>();
+            if (trail != null)
+            {
+                trailRenderer = trail;
+                trail.Clear();
+            }
         });
     }
 
@@ -184,10 +203,13 @@ public class BulletBase : Behaviour
         {
             if (!bulletExterior.IsDestroyed) bulletExterior.Scene.Destroy(bulletExterior);
             bulletExterior = null;
+            // The exterior's trail went with it.
+            trailRenderer = ownTrail;
         }
         exteriorVersion++;
         trackTarget = null;
         Transform.Position = new Vector3(0f, 50f, 0f);
+        trailRenderer?.Clear();
         if (poolMember != null) poolMember.Disable();
         else GameObject.SetActive(false);
         Enabled = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Liyuan.Engine.Core;
+using Liyuan.Engine.Rendering;
 using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
 using Liyuan.Game.Items;
@@ -15,6 +16,8 @@ public sealed class DropObjectBase : Behaviour
     public const float FlySpeed = 10f;
 
     public PoolMember? poolMember;
+    /// <summary>The template's trail; found on the first drop when not set.</summary>
+    public TrailRenderer? trailRenderer;
     public GameObject? gamRoot, goldeRoot, spriteRoot;
     public Transform? modleRoot;
     public float delayTime = 1f;
@@ -60,6 +63,7 @@ public sealed class DropObjectBase : Behaviour
             gameServices = Registry.Service<GameServices>();
             itemServices = Registry.Service<ItemServices>();
             poolMember ??= GetComponent<PoolMember>();
+            trailRenderer ??= GetComponent<TrailRenderer>();
             playerTr = Scene.FindObjectOfType<Player>()?.Transform;
             lifeTime = launcher.GetGlobalValue(10008);
             isAutoPickUp = launcher.GetGlobalValue(10009) == 1f;
@@ -70,6 +74,7 @@ public sealed class DropObjectBase : Behaviour
         var a = random.NextSingle() * 2f - 1f;
         var b = random.NextSingle() * 2f - 1f;
         Transform.Position = new Vector3(pos.X + a, 0f, pos.Z + b);
+        trailRenderer?.Clear();
         currentDelayTime = delayTime;
         itemID = id;
         itemAmout = amout;

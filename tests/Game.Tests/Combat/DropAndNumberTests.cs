@@ -89,6 +89,19 @@ public sealed class DropAndNumberTests : IDisposable
     }
 
     [Fact]
+    public void ADropForgetsItsTrailWhenDroppedAgain()
+    {
+        game.Game.Host.AddSystem(Liyuan.Engine.Core.EnginePhase.DrawWorld, new Liyuan.Engine.Rendering.RenderSystem(new Liyuan.Engine.Rendering.NullGraphics(320, 180)));
+        var coin = Drop(new Vector3(3f, 0f, 0f));
+        var trail = coin.GetComponent<Liyuan.Engine.Rendering.TrailRenderer>()!;
+        game.Game.RunUntil(() => coin.isJumped, 200);
+        game.Game.Frames(3);
+        Assert.True(trail.PointCount > 1);
+        coin.Init(new Vector3(-3f, 0f, 0f), 1, 5);
+        Assert.Equal(0, trail.PointCount);
+    }
+
+    [Fact]
     public void ItemDropShowsItsIcon()
     {
         var item = Drop(new Vector3(1f, 0f, 0f), 21001, 1);

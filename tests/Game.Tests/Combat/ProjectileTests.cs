@@ -85,6 +85,25 @@ public sealed class ProjectileTests : IDisposable
         Assert.NotEmpty(game.Active<BulletHitEffect>("NormalHitEffect"));
     }
 
+    [Theory]
+    [InlineData(WeaponType.Normal)]
+    [InlineData(WeaponType.Catapult)]
+    public void ARearmedOrRecycledShotForgetsItsTrail(WeaponType type)
+    {
+        // The renderer samples trails; without it they never hold a point.
+        game.Game.Host.AddSystem(Liyuan.Engine.Core.EnginePhase.DrawWorld, new Liyuan.Engine.Rendering.RenderSystem(new Liyuan.Engine.Rendering.NullGraphics(320, 180)));
+        var shot = Shoot(new Vector3(0f, 1f, 0f), Vector3.UnitX, 1, type, 5f);
+        var trail = shot.GetComponent<Liyuan.Engine.Rendering.TrailRenderer>()!;
+        game.Game.Frames(6);
+        Assert.True(trail.PointCount > 1);
+        shot.Init(player.selfPropertyConfig, new Vector3(-20f, 1f, 0f), Vector3.UnitX, 1, 5f);
+        Assert.Equal(0, trail.PointCount);
+        game.Game.Frames(6);
+        Assert.True(trail.PointCount > 1);
+        shot.OnRecycle();
+        Assert.Equal(0, trail.PointCount);
+    }
+
     [Fact]
     public void ShotRunsOutOfLifeTime()
     {
