@@ -16,6 +16,10 @@ public sealed class UILabel : UIGraphic
     private readonly TextLayout layout = new();
     private TextLayout? measure;
     private string text = string.Empty;
+    // PERF: text set from a span lives in this reused buffer; a string is made only if someone reads Text.
+    private char[]? buffer;
+    private int bufferLength;
+    private bool inBuffer;
     private bool dirty = true;
     private TextSettings built;
     private DynamicFont? builtFont;
@@ -29,15 +33,42 @@ public sealed class UILabel : UIGraphic
     /// <summary>The text (with tags when <see cref="RichText"/>); setting the same text again does nothing.</summary>
     public string Text
     {
-        get => text;
+        get
+        {
+            if (inBuffer)
+            {
+                text = new string(buffer!, 0, bufferLength);
+                inBuffer = false;
+            }
+            return text;
+        }
         set
         {
             value ??= string.Empty;
-            if (string.Equals(text, value, StringComparison.Ordinal)) return;
+            if (!inBuffer && string.Equals(text, value, StringComparison.Ordinal)) return;
+            if (inBuffer && value.AsSpan().SequenceEqual(Current)) return;
             text = value;
+            inBuffer = false;
             dirty = true;
         }
     }
+
+    /// <summary>
+    /// Sets the text from characters without making a string (counters and gains that change often); the characters
+    /// are copied, so the caller may reuse its buffer. The same characters again do nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Current)) return;
+        if (buffer == null || buffer.Length < value.Length) buffer = new char[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)value.Length))];
+        value.CopyTo(buffer);
+        bufferLength = value.Length;
+        inBuffer = true;
+        dirty = true;
+    }
+
+    // The characters shown, wherever they came from.
+    private ReadOnlySpan<char> Current => inBuffer ? buffer.AsSpan(0, bufferLength) : text.AsSpan();
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 24f;
@@ -96,7 +127,7 @@ public sealed class UILabel : UIGraphic
             RichText = RichText,
             LineSpacing = LineSpacing,
         };
-        measure.Build(font, text, settings);
+        measure.Build(font, Current, settings);
         return measure.Size / k;
     }
 
@@ -115,7 +146,7 @@ public sealed class UILabel : UIGraphic
     /// <inheritdoc />
     protected internal override void Draw(UIRenderContext context)
     {
-        if (text.Length == 0) return;
+        if (Current.Length == 0) return;
         var font = Font ?? context.Font;
         EnsureLayout(font, context.Canvas.ScaleFactor);
         var rect = UIRect.ScreenRect;
@@ -154,7 +185,7 @@ public sealed class UILabel : UIGraphic
             Overflow = Overflow,
         };
         if (!dirty && builtFont == font && settings == built) return;
-        layout.Build(font, text, settings);
+        layout.Build(font, Current, settings);
         built = settings;
         builtFont = font;
         dirty = false;

@@ -625,6 +625,16 @@ public sealed class UserDataServices : ServiceBase
     /// <summary>The experience label: total "/" the current row's threshold.</summary>
     public string GetExpText() => $"{CurrentExp}/{levelConfigs[levelIndex].exp}";
 
+    /// <summary>The text of <see cref="GetExpText"/> written into <paramref name="destination"/> (at least 41 characters); returns its length.</summary>
+    public int WriteExpText(Span<char> destination)
+    {
+        // PERF: the bar's text changes with every experience gain; no string is made.
+        CurrentExp.TryFormat(destination, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        destination[n++] = '/';
+        levelConfigs[levelIndex].exp.TryFormat(destination[n..], out var m, default, System.Globalization.CultureInfo.InvariantCulture);
+        return n + m;
+    }
+
     /// <summary>Fill of the experience bar within the current level.</summary>
     public float GetExpSchedule()
     {

@@ -59,6 +59,50 @@ public sealed partial class GameLanuncher
         return ShortenUniversal();
     }
 
+    /// <summary>
+    /// The text of <see cref="ConvertToUniversalStr(long)"/> written into <paramref name="destination"/> (at least
+    /// 24 characters) without making a string; returns the characters written. Leaves the string scratch alone.
+    /// </summary>
+    public static int ConvertToUniversalChars(long value, Span<char> destination)
+    {
+        // PERF: counters and gains change many times a second in a fight; this path allocates nothing.
+        Span<char> all = stackalloc char[24];
+        value.TryFormat(all, out var n, default, CultureInfo.InvariantCulture);
+        var negative = all[0] == '-';
+        ReadOnlySpan<char> digits = negative ? all[1..n] : all[..n];
+        var length = digits.Length;
+        if (length <= 3)
+        {
+            all[..n].CopyTo(destination);
+            return n;
+        }
+        var at = 0;
+        if (negative) destination[at++] = '-';
+        var keep = (length - 3) % 3;
+        var unit = (length - 3 + 2) / 3;
+        if (unit >= 5)
+        {
+            "999T+".AsSpan().CopyTo(destination[at..]);
+            return at + 5;
+        }
+        var head = digits[..3];
+        if (keep > 0)
+        {
+            head[..keep].CopyTo(destination[at..]);
+            at += keep;
+            destination[at++] = '.';
+            head[keep..].CopyTo(destination[at..]);
+            at += 3 - keep;
+        }
+        else
+        {
+            head.CopyTo(destination[at..]);
+            at += 3;
+        }
+        unitStrs[unit].AsSpan().CopyTo(destination[at..]);
+        return at + unitStrs[unit].Length;
+    }
+
     /// <summary>Short number text of a float rounded half away from zero, or a percentage when <paramref name="isRate"/>.</summary>
     public string ConvertToUniversalStr(float value, bool isRate)
     {

@@ -48,6 +48,53 @@ public class LabelTests
     }
 
     [Fact]
+    public void TextFromASpanIsCopiedLaidOutOnceAndReadBackAsAString()
+    {
+        var label = Label("");
+        var buffer = "金币+12".ToCharArray();
+        label.SetText(buffer);
+        rig.Frame(2);
+        var count = label.LayoutCount;
+        Assert.Equal(5, label.Layout.Glyphs.Length);
+
+        // The label keeps its own copy: the caller's buffer is reused for the next text.
+        "经验+34".CopyTo(0, buffer, 0, 5);
+        Assert.Equal("金币+12", label.Text);
+        label.SetText("金币+12");
+        rig.Frame(2);
+        Assert.Equal(count, label.LayoutCount);
+
+        label.SetText(buffer.AsSpan(0, 5));
+        rig.Frame(2);
+        Assert.Equal(count + 1, label.LayoutCount);
+        Assert.Equal("经验+34", label.Text);
+
+        // A string set after span text replaces it, and the same string again does nothing.
+        label.Text = "Lv.7";
+        rig.Frame(2);
+        Assert.Equal(count + 2, label.LayoutCount);
+        label.SetText("Lv.7");
+        label.Text = "Lv.7";
+        rig.Frame(2);
+        Assert.Equal(count + 2, label.LayoutCount);
+        Assert.Equal(4, label.Layout.Glyphs.Length);
+    }
+
+    [Fact]
+    public void SettingSpanTextOfTheSameLengthAllocatesNothing()
+    {
+        var label = Label("");
+        var chars = "金币+12".ToCharArray();
+        label.SetText(chars);
+        rig.Frame(2);
+        chars[4] = '9';
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText(chars);
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+    }
+
+    [Fact]
     public void AWindowResizeLaysTextOutAtTheNewPixelSize()
     {
         var label = Label("你好");

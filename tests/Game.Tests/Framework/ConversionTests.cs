@@ -80,9 +80,14 @@ public sealed class ConversionTests
     [InlineData(long.MaxValue, "999T+")]
     [InlineData(-1234L, "-1.23K")]
     [InlineData(-999L, "-999")]
+    [InlineData(long.MinValue, "-999T+")]
     public void ShortNumberTextCutsToThreeDigitsWithAUnit(long value, string expected)
     {
         Assert.Equal(expected, launcher.ConvertToUniversalStr(value));
+        // The allocation-free form writes the same characters.
+        Span<char> chars = stackalloc char[24];
+        var n = GameLanuncher.ConvertToUniversalChars(value, chars);
+        Assert.Equal(expected, new string(chars[..n]));
     }
 
     [Theory]

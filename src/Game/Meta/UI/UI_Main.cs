@@ -132,30 +132,58 @@ public sealed class UI_Main : UIBase
         currentScrollTextHideTime = scrollTextHideTime;
         var gain = queue.Dequeue();
         if (gain.id <= 0) return;
-        var name = itemServices != null ? itemServices.GetItemConfig(gain.id).name : gain.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        scrollTextInfoRoot.Show(gain.id, name + "+" + GameLanuncher.Ins.ConvertToUniversalStr(gain.amont));
+        // PERF: "name+amount" is put together in a reused buffer; a gain shown five times a second makes no string.
+        var text = textBuffer.AsSpan();
+        var at = 0;
+        if (itemServices != null)
+        {
+            var name = itemServices.GetItemConfig(gain.id).name ?? string.Empty;
+            if (name.Length + 1 + NumberChars > textBuffer.Length) text = textBuffer = new char[name.Length + 1 + NumberChars];
+            name.AsSpan().CopyTo(text);
+            at = name.Length;
+        }
+        else
+        {
+            gain.id.TryFormat(text, out at, default, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        text[at++] = '+';
+        at += GameLanuncher.ConvertToUniversalChars(gain.amont, text[at..]);
+        scrollTextInfoRoot.Show(gain.id, text[..at]);
     }
+
+    // Longest number text the counters write ("-9223372036854775808/9223372036854775807" is 41).
+    private const int NumberChars = 48;
+    private char[] textBuffer = new char[64];
 
     private void ShowMoney()
     {
-        if (userDataServices != null) moneyText.Text = GameLanuncher.Ins.ConvertToUniversalStr(userDataServices.CurrentMoney);
+        if (userDataServices == null) return;
+        var text = textBuffer.AsSpan();
+        moneyText.SetText(text[..GameLanuncher.ConvertToUniversalChars(userDataServices.CurrentMoney, text)]);
     }
 
     private void ShowGam()
     {
-        if (userDataServices != null) gamText.Text = GameLanuncher.Ins.ConvertToUniversalStr(userDataServices.CurrentGam);
+        if (userDataServices == null) return;
+        var text = textBuffer.AsSpan();
+        gamText.SetText(text[..GameLanuncher.ConvertToUniversalChars(userDataServices.CurrentGam, text)]);
     }
 
     private void ShowExp()
     {
         if (userDataServices == null) return;
-        expText.Text = userDataServices.GetExpText();
+        var text = textBuffer.AsSpan();
+        expText.SetText(text[..userDataServices.WriteExpText(text)]);
         expSlider.Value = userDataServices.GetExpSchedule();
     }
 
     private void ShowLevel()
     {
-        if (userDataServices != null) levelText.Text = "Lv." + userDataServices.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (userDataServices == null) return;
+        var text = textBuffer.AsSpan();
+        "Lv.".AsSpan().CopyTo(text);
+        userDataServices.CurrentLevel.TryFormat(text[3..], out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        levelText.SetText(text[..(3 + n)]);
     }
 
     // ---- layout ----

@@ -12,6 +12,11 @@ public sealed class UI_Main_ScrollResourceInfo : Component
     public Tween moveTween;
     public Tween fadeTween;
 
+    // PERF: the stream's tween callbacks, made once per row so that showing a gain allocates nothing.
+    internal Action<float>? alphaSetter;
+    internal Action<System.Numerics.Vector2>? positionSetter;
+    internal Action? parkWhenFaded;
+
     /// <summary>Current alpha of the row's text.</summary>
     public float Alpha => text.Color.A;
 

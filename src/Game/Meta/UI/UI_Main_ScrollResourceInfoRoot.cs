@@ -31,13 +31,17 @@ public sealed class UI_Main_ScrollResourceInfoRoot : Component
             var row = Transform.GetChild(i).GameObject.GetComponent<UI_Main_ScrollResourceInfo>();
             if (row == null) continue;
             rows.Add(row);
+            Callbacks(row);
             Park(row);
         }
         currentUseIndex = 0;
     }
 
     /// <summary>Shows one gain as "name+amount"; ids of 0 or less are ignored.</summary>
-    public void Show(int id, string text)
+    public void Show(int id, string text) => Show(id, text.AsSpan());
+
+    /// <summary>Shows one gain from characters (copied into the row's label, no string made).</summary>
+    public void Show(int id, ReadOnlySpan<char> text)
     {
         if (id <= 0 || rows.Count == 0) return;
         var half = rect.Size.Y * 0.5f;
@@ -53,13 +57,13 @@ public sealed class UI_Main_ScrollResourceInfoRoot : Component
         var cur = rows[currentUseIndex];
         cur.fadeTween.Kill();
         cur.moveTween.Kill();
-        cur.text.Text = text;
+        cur.text.SetText(text);
         var colour = colors.Count > 0 ? colors[Math.Min(id - 1, colors.Count - 1)] : Color.White;
         cur.text.Color = new Color(colour.R, colour.G, colour.B, 0f);
         cur.rect.AnchoredPosition = new Vector2(0f, -rowHeight);
         MoveTo(cur, 0f);
         var target = colour;
-        cur.fadeTween = tweens.To(0f, target.A, tweenerDuration, a => cur.SetAlpha(a), cur);
+        cur.fadeTween = tweens.To(0f, target.A, tweenerDuration, Callbacks(cur).alphaSetter!, cur);
         currentUseIndex = (currentUseIndex + 1) % rows.Count;
     }
 
@@ -76,18 +80,33 @@ public sealed class UI_Main_ScrollResourceInfoRoot : Component
     {
         row.moveTween.Kill();
         var from = row.rect.AnchoredPosition;
-        row.moveTween = tweens.To(from, new Vector2(from.X, y), tweenerDuration, p => row.rect.AnchoredPosition = p, row);
+        row.moveTween = tweens.To(from, new Vector2(from.X, y), tweenerDuration, Callbacks(row).positionSetter!, row);
     }
 
     private void FadeOutAndPark(UI_Main_ScrollResourceInfo row)
     {
         row.fadeTween.Kill();
-        row.fadeTween = tweens.To(row.Alpha, 0f, tweenerDuration, a => row.SetAlpha(a), row)
-            .OnComplete(() =>
-            {
-                row.moveTween.Kill();
-                Park(row);
-            });
+        row.fadeTween = tweens.To(row.Alpha, 0f, tweenerDuration, Callbacks(row).alphaSetter!, row)
+            .OnComplete(row.parkWhenFaded!);
+    }
+
+    // Rows added after Init get theirs on first use.
+    private UI_Main_ScrollResourceInfo Callbacks(UI_Main_ScrollResourceInfo row)
+    {
+        if (row.parkWhenFaded == null) MakeCallbacks(row);
+        return row;
+    }
+
+    // Apart from Callbacks: a lambda's captured row would cost an allocation on every call of the method holding it.
+    private void MakeCallbacks(UI_Main_ScrollResourceInfo row)
+    {
+        row.alphaSetter ??= row.SetAlpha;
+        row.positionSetter ??= p => row.rect.AnchoredPosition = p;
+        row.parkWhenFaded ??= () =>
+        {
+            row.moveTween.Kill();
+            Park(row);
+        };
     }
 
     private void Park(UI_Main_ScrollResourceInfo row)
