@@ -19,8 +19,8 @@ public sealed class CombatLooks
         PetShot = (Sphere(0.14f, Color.FromHex("#5CE0FF")), Glow("#5CE0FF"), Color.FromHex("#40C0FF"));
         Stone = (new MeshBuilder().AddBox(new Vector3(0.35f), Matrix4x4.CreateRotationY(0.6f), Color.FromHex("#9A8A78"))
             .AddBox(new Vector3(0.25f), Matrix4x4.CreateRotationX(0.7f), Color.FromHex("#B8A690")).Build("Stone"), Opaque("#FFFFFF"), Color.FromHex("#D8C8A8"));
-        NormalSpark = (new MeshBuilder().AddSphere(0.3f, Matrix4x4.Identity, Color.FromHex("#FFF2A0"), 6, 4).Build("Spark"), Glow("#FFF2A0"));
-        ShotgunSpark = (new MeshBuilder().AddSphere(0.35f, Matrix4x4.Identity, Color.FromHex("#FFB060"), 6, 4).Build("SparkOrange"), Glow("#FFB060"));
+        NormalSpark = (new MeshBuilder().AddSphere(0.3f, Matrix4x4.Identity, Color.FromHex("#FFF2A0"), 6, 3).Build("Spark"), Glow("#FFF2A0"));
+        ShotgunSpark = (new MeshBuilder().AddSphere(0.35f, Matrix4x4.Identity, Color.FromHex("#FFB060"), 6, 3).Build("SparkOrange"), Glow("#FFB060"));
         RectangleFlash = (new MeshBuilder().AddBox(new Vector3(1f, 0.1f, 3f), Matrix4x4.CreateTranslation(0f, 0f, 1.5f), Color.FromHex("#FF6A4A")).Build("RectFlash"), Glow("#FF6A4A"));
         SectorFlash = (new MeshBuilder().AddCylinder(1f, 0.1f, Matrix4x4.Identity, Color.FromHex("#FF6A4A"), 24).Build("SectorFlash"), Glow("#FF6A4A"));
         RoundFlash = SectorFlash;

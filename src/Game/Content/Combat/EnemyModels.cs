@@ -45,6 +45,9 @@ public static class EnemyModels
     // use few facets; at the camera's distance ten-sided bodies still read round, and the look stays low-poly.
     private const int SphereSegments = 10, SphereRings = 6, CapsuleCapRings = 3, RoundSegments = 10, ConeSegments = 8;
 
+    // Eyes are a few pixels across: a coarse ball is all they need, and every monster has two.
+    private const int EyeSegments = 4, EyeRings = 3;
+
     private static Mesh BuildMesh(Shape shape)
     {
         var b = new MeshBuilder();
@@ -54,7 +57,7 @@ public static class EnemyModels
         var eye = C("#FFFFFF");
         void Eyes(float y, float z, float spread)
         {
-            b.AddSphere(0.07f, T(-spread, y, z), eye, 6, 4).AddSphere(0.07f, T(spread, y, z), eye, 6, 4);
+            b.AddSphere(0.07f, T(-spread, y, z), eye, EyeSegments, EyeRings).AddSphere(0.07f, T(spread, y, z), eye, EyeSegments, EyeRings);
         }
         switch (shape)
         {
@@ -62,7 +65,7 @@ public static class EnemyModels
                 b.AddBox(new Vector3(0.7f, 0.8f, 0.55f), T(0, 0.7f, 0), C("#7E8A78")).AddBox(new Vector3(0.42f, 0.36f, 0.4f), T(0, 1.3f, 0.02f), C("#929E8A"))
                  .AddBox(new Vector3(0.22f, 0.7f, 0.22f), T(-0.5f, 0.62f, 0), C("#6E7A68")).AddBox(new Vector3(0.22f, 0.7f, 0.22f), T(0.5f, 0.62f, 0), C("#6E7A68"))
                  .AddSphere(0.18f, S(1.4f, 0.5f, 1.2f) * T(0.1f, 1.5f, 0), C("#5FA84A"), SphereSegments, SphereRings);
-                b.AddSphere(0.07f, T(-0.1f, 1.33f, 0.22f), C("#9CF0FF"), 6, 4).AddSphere(0.07f, T(0.1f, 1.33f, 0.22f), C("#9CF0FF"), 6, 4);
+                b.AddSphere(0.07f, T(-0.1f, 1.33f, 0.22f), C("#9CF0FF"), EyeSegments, EyeRings).AddSphere(0.07f, T(0.1f, 1.33f, 0.22f), C("#9CF0FF"), EyeSegments, EyeRings);
                 break;
             case Shape.GrassSlime:
                 b.AddSphere(0.55f, S(1f, 0.75f, 1f) * T(0, 0.42f, 0), C("#6BD34A"), SphereSegments, SphereRings).AddSphere(0.25f, T(0.18f, 0.7f, 0.1f), C("#A6F07A"), SphereSegments, SphereRings)
