@@ -103,6 +103,29 @@ public class UIFrameBenchmarks
         return graphics.LastFrame.DrawCalls;
     }
 
+    /// <summary>A counter label given a new number every frame as a freshly made string (the old way of the HUD).</summary>
+    [Benchmark]
+    public int FrameWithCounterAsString()
+    {
+        changing.Text = "金币 " + (10000 + frame).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Frame();
+        return graphics.LastFrame.DrawCalls;
+    }
+
+    /// <summary>The same counter written into a reused buffer and handed over as a span: no string per change.</summary>
+    [Benchmark]
+    public int FrameWithCounterAsSpan()
+    {
+        var chars = counterChars.AsSpan();
+        "金币 ".AsSpan().CopyTo(chars);
+        (10000 + frame).TryFormat(chars[3..], out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        changing.SetText(chars[..(3 + n)]);
+        Frame();
+        return graphics.LastFrame.DrawCalls;
+    }
+
+    private readonly char[] counterChars = new char[32];
+
     [Benchmark]
     public int FrameWhileScrolling()
     {
