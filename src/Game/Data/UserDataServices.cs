@@ -66,7 +66,7 @@ public sealed class UserDataServices : ServiceBase
     private UserData userData = null!;
     private Subject<bool> userMoneyOnChange = null!, userGamOnChange = null!, userLevelOnChange = null!, userExpOnChange = null!;
     private Subject<bool> itemDataOnChange = null!, equipDataOnChange = null!, skinOnChange = null!, bossRebirthTimeOnChange = null!;
-    private Queue<ResouceFeedbackData> resouceFeedbackQueue = new();
+    private ResouceFeedbackQueue resouceFeedbackQueue = new();
     private readonly List<int> keyScratch = new();
     private GameLanuncher launcher = null!;
     private ILogger logger = NullLogger.Instance;
@@ -128,7 +128,7 @@ public sealed class UserDataServices : ServiceBase
     public Dictionary<int, int> SkinDic => userData.skinDic;
 
     /// <summary>Gains not yet shown by the main screen, oldest first.</summary>
-    public Queue<ResouceFeedbackData> ResouceFeedbackQueue => resouceFeedbackQueue;
+    public ResouceFeedbackQueue ResouceFeedbackQueue => resouceFeedbackQueue;
 
     // ---- change streams ----
 
@@ -171,7 +171,7 @@ public sealed class UserDataServices : ServiceBase
         equipDataOnChange = new Subject<bool>();
         skinOnChange = new Subject<bool>();
         bossRebirthTimeOnChange = new Subject<bool>();
-        resouceFeedbackQueue = new Queue<ResouceFeedbackData>();
+        resouceFeedbackQueue = new ResouceFeedbackQueue();
         asyncLoadDone = false;
         maxLoadedCount = 1;
         LoadLevelConfig();
