@@ -171,25 +171,32 @@ public sealed partial class EnemyBase : BiologyBase
             }
             else
             {
-                var parent = modelRoot ?? Transform;
-                GameLanuncher.Ins.Context.Assets.InstantiateAsync(key, parent, loaded =>
-                {
-                    if (version != modelLoadVersion || IsDestroyed)
-                    {
-                        if (loaded != null) loaded.Scene.Destroy(loaded);
-                        return;
-                    }
-                    if (loaded == null)
-                    {
-                        logger.LogError("加载怪物模型失败: {Key}", key);
-                        return;
-                    }
-                    loaded.Name = key;
-                    OnModelLoaded(loaded);
-                });
+                LoadModel(key, version);
             }
         }
         ApplySize(type);
+    }
+
+    // PERF: kept out of the spawn path so its closure is only made when a model really loads; captured in the
+    // caller it would be allocated on every spawn, parked model or not.
+    private void LoadModel(string key, int version)
+    {
+        var parent = modelRoot ?? Transform;
+        GameLanuncher.Ins.Context.Assets.InstantiateAsync(key, parent, loaded =>
+        {
+            if (version != modelLoadVersion || IsDestroyed)
+            {
+                if (loaded != null) loaded.Scene.Destroy(loaded);
+                return;
+            }
+            if (loaded == null)
+            {
+                logger.LogError("加载怪物模型失败: {Key}", key);
+                return;
+            }
+            loaded.Name = key;
+            OnModelLoaded(loaded);
+        });
     }
 
     // PERF: models this copy has shown before, parked (inactive) by asset key; a pooled enemy takes many monsters' turns.
