@@ -54,8 +54,8 @@ public sealed class IconSheetTests
         foreach (var (id, icon) in icons)
         {
             Assert.True(rects.ContainsKey(icon), $"item {id}: picture {icon} missing");
-            Assert.True(catalog.TryGet(icon, out var spec));
-            Assert.NotEqual(IconKind.Generic, spec.Kind);
+            Assert.True(catalog.TryGet(icon, out var design));
+            Assert.NotEqual(IconKind.Generic, design.Kind);
         }
     }
 
@@ -148,9 +148,9 @@ public sealed class IconSheetTests
     [InlineData("icon_mystery", 77, 1, 0, 0, IconKind.Generic, 0)]
     public void TheCatalogueTellsAPictureByTheNameFirstThenByTheRow(string icon, int id, int type, int slot, int weaponKind, IconKind kind, int chipSlot)
     {
-        var spec = IconCatalog.Resolve(icon, id, type, slot, weaponKind);
-        Assert.Equal(kind, spec.Kind);
-        if (kind == IconKind.Chip) Assert.Equal(chipSlot, spec.Slot);
+        var design = IconCatalog.Resolve(icon, id, type, slot, weaponKind);
+        Assert.Equal(kind, design.Kind);
+        if (kind == IconKind.Chip) Assert.Equal(chipSlot, design.Slot);
     }
 
     [Fact]

@@ -16,21 +16,21 @@ public sealed class IconCatalog
     /// <summary>Stat key of an equipment that tells a weapon's kind (1 normal, 2 shotgun, 3 catapult).</summary>
     public const int WeaponKindStat = 20;
 
-    private readonly List<KeyValuePair<string, IconSpec>> items = new();
+    private readonly List<KeyValuePair<string, IconDesign>> items = new();
     private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
 
     /// <summary>Icon names and their pictures, in the order the tables name them.</summary>
-    public IReadOnlyList<KeyValuePair<string, IconSpec>> Items => items;
+    public IReadOnlyList<KeyValuePair<string, IconDesign>> Items => items;
 
     /// <summary>The picture of <paramref name="iconName"/>, when the catalogue has the name.</summary>
-    public bool TryGet(string iconName, out IconSpec spec)
+    public bool TryGet(string iconName, out IconDesign design)
     {
         if (index.TryGetValue(iconName, out var i))
         {
-            spec = items[i].Value;
+            design = items[i].Value;
             return true;
         }
-        spec = default;
+        design = default;
         return false;
     }
 
@@ -64,12 +64,12 @@ public sealed class IconCatalog
             Int(row, "id", out var id);
             Int(row, "type", out var type);
             var hasEquip = equip.TryGetValue(id, out var e);
-            var spec = Resolve(icon, id, type, hasEquip ? e.Slot : 0, hasEquip ? e.WeaponKind : 0,
+            var design = Resolve(icon, id, type, hasEquip ? e.Slot : 0, hasEquip ? e.WeaponKind : 0,
                 skinOrder.TryGetValue(id, out var order) ? order : catalog.items.Count, paws);
-            if (spec.Kind == IconKind.Paw) paws++;
-            if (spec.Kind == IconKind.Generic) logger.LogDebug("图标类型未知 使用通用图标: {Icon} (物品 {Id})", icon, id);
+            if (design.Kind == IconKind.Paw) paws++;
+            if (design.Kind == IconKind.Generic) logger.LogDebug("图标类型未知 使用通用图标: {Icon} (物品 {Id})", icon, id);
             catalog.index[icon] = catalog.items.Count;
-            catalog.items.Add(new KeyValuePair<string, IconSpec>(icon, spec));
+            catalog.items.Add(new KeyValuePair<string, IconDesign>(icon, design));
         }
         return catalog;
     }
@@ -78,38 +78,38 @@ public sealed class IconCatalog
     /// The picture for one icon name: by its words first, then by the row (item <paramref name="type"/> 1 resources by
     /// id, 3 skins, otherwise the equipment slot and weapon kind), else <see cref="IconKind.Generic"/>.
     /// </summary>
-    public static IconSpec Resolve(string iconName, int itemId, int type, int equipSlot, int weaponKind, int skinVariant = 0, int pawVariant = 0)
+    public static IconDesign Resolve(string iconName, int itemId, int type, int equipSlot, int weaponKind, int skinVariant = 0, int pawVariant = 0)
     {
         var n = iconName.ToLowerInvariant();
-        if (n.Contains("chip")) return new IconSpec(IconKind.Chip, SlotOfWords(n) is var s and > 0 ? s : Math.Max(0, equipSlot));
-        if (n.Contains("skin")) return new IconSpec(IconKind.Bust, 0, skinVariant);
-        if (n.Contains("pet") || n.Contains("paw")) return new IconSpec(IconKind.Paw, 0, pawVariant);
-        if (n.Contains("gold") || n.Contains("coin")) return new IconSpec(IconKind.Coin);
-        if (n.Contains("gem") || n.Contains("diamond")) return new IconSpec(IconKind.Gem);
-        if (n.Contains("exp")) return new IconSpec(IconKind.Star);
-        if (n.Contains("noads") || n.Contains("no_ads") || n.Contains("adfree")) return new IconSpec(IconKind.Pass);
-        if (n.Contains("challenge") || n.Contains("trophy")) return new IconSpec(IconKind.Trophy);
-        if (n.Contains("shotgun")) return new IconSpec(IconKind.Shotgun);
-        if (n.Contains("catapult") || n.Contains("sling")) return new IconSpec(IconKind.Catapult);
-        if (n.Contains("pistol") || n.Contains("weapon_normal")) return new IconSpec(IconKind.Pistol);
-        if (n.Contains("sword")) return new IconSpec(IconKind.Sword);
-        if (n.Contains("weapon")) return new IconSpec(WeaponPicture(weaponKind));
-        if (SlotOfWords(n) is var slot and > 1) return new IconSpec(SlotPicture(slot, weaponKind));
+        if (n.Contains("chip")) return new IconDesign(IconKind.Chip, SlotOfWords(n) is var s and > 0 ? s : Math.Max(0, equipSlot));
+        if (n.Contains("skin")) return new IconDesign(IconKind.Bust, 0, skinVariant);
+        if (n.Contains("pet") || n.Contains("paw")) return new IconDesign(IconKind.Paw, 0, pawVariant);
+        if (n.Contains("gold") || n.Contains("coin")) return new IconDesign(IconKind.Coin);
+        if (n.Contains("gem") || n.Contains("diamond")) return new IconDesign(IconKind.Gem);
+        if (n.Contains("exp")) return new IconDesign(IconKind.Star);
+        if (n.Contains("noads") || n.Contains("no_ads") || n.Contains("adfree")) return new IconDesign(IconKind.Pass);
+        if (n.Contains("challenge") || n.Contains("trophy")) return new IconDesign(IconKind.Trophy);
+        if (n.Contains("shotgun")) return new IconDesign(IconKind.Shotgun);
+        if (n.Contains("catapult") || n.Contains("sling")) return new IconDesign(IconKind.Catapult);
+        if (n.Contains("pistol") || n.Contains("weapon_normal")) return new IconDesign(IconKind.Pistol);
+        if (n.Contains("sword")) return new IconDesign(IconKind.Sword);
+        if (n.Contains("weapon")) return new IconDesign(WeaponPicture(weaponKind));
+        if (SlotOfWords(n) is var slot and > 1) return new IconDesign(SlotPicture(slot, weaponKind));
 
         if (type == 1)
         {
             switch (itemId)
             {
-                case 1: return new IconSpec(IconKind.Coin);
-                case 2: return new IconSpec(IconKind.Gem);
-                case 3: return new IconSpec(IconKind.Star);
-                case 8: return new IconSpec(IconKind.Pass);
-                case 9: return new IconSpec(IconKind.Trophy);
+                case 1: return new IconDesign(IconKind.Coin);
+                case 2: return new IconDesign(IconKind.Gem);
+                case 3: return new IconDesign(IconKind.Star);
+                case 8: return new IconDesign(IconKind.Pass);
+                case 9: return new IconDesign(IconKind.Trophy);
             }
         }
-        if (type == 3) return new IconSpec(IconKind.Bust, 0, skinVariant);
-        if (equipSlot is >= 1 and <= 6) return new IconSpec(SlotPicture(equipSlot, weaponKind));
-        return new IconSpec(IconKind.Generic);
+        if (type == 3) return new IconDesign(IconKind.Bust, 0, skinVariant);
+        if (equipSlot is >= 1 and <= 6) return new IconDesign(SlotPicture(equipSlot, weaponKind));
+        return new IconDesign(IconKind.Generic);
     }
 
     private static IconKind SlotPicture(int slot, int weaponKind) => slot == 1 ? WeaponPicture(weaponKind) : IconPainter.SlotKind(slot);

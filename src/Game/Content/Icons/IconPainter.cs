@@ -9,18 +9,18 @@ namespace Liyuan.Game.Content.Icons;
 /// </summary>
 internal static class IconPainter
 {
-    /// <summary>Draws an item picture of <paramref name="spec"/>.</summary>
-    public static void Item(IconCanvas c, IconSpec spec)
+    /// <summary>Draws an item picture of <paramref name="design"/>.</summary>
+    public static void Item(IconCanvas c, IconDesign design)
     {
-        switch (spec.Kind)
+        switch (design.Kind)
         {
             case IconKind.Coin: Coin(c); break;
             case IconKind.Gem: Gem(c); break;
             case IconKind.Star: Star(c); break;
-            case IconKind.Chip: Chip(c, spec.Slot); break;
+            case IconKind.Chip: Chip(c, design.Slot); break;
             case IconKind.Pass: Pass(c); break;
             case IconKind.Trophy: Trophy(c); break;
-            case IconKind.Paw: Paw(c, PawTints[spec.Variant % PawTints.Length]); break;
+            case IconKind.Paw: Paw(c, PawTints[design.Variant % PawTints.Length]); break;
             case IconKind.Pistol: Pistol(c); break;
             case IconKind.Shotgun: Shotgun(c); break;
             case IconKind.Catapult: Catapult(c); break;
@@ -30,7 +30,7 @@ internal static class IconPainter
             case IconKind.Helmet: Helmet(c); break;
             case IconKind.Ring: Ring(c); break;
             case IconKind.Necklace: Necklace(c); break;
-            case IconKind.Bust: Bust(c, spec.Variant); break;
+            case IconKind.Bust: Bust(c, design.Variant); break;
             default: Parcel(c); break;
         }
     }
@@ -40,7 +40,7 @@ internal static class IconPainter
     {
         // Drawn solid white first, so overlapping parts do not stack up their transparency.
         c.Override = Color.White;
-        Item(c, new IconSpec(kind));
+        Item(c, new IconDesign(kind));
         c.Override = null;
         c.Tint(new Color(0.86f, 0.88f, 0.92f, 0.5f));
     }
@@ -112,7 +112,7 @@ internal static class IconPainter
         c.Fill(Sdf.Circle(0.28f, 0.28f, 0.025f), BoardLight);
         var glyph = new IconCanvas((int)(c.Size * 0.36f));
         glyph.Override = Color.White;
-        Item(glyph, new IconSpec(SlotKind(slot)));
+        Item(glyph, new IconDesign(SlotKind(slot)));
         c.Draw(glyph, (c.Size - glyph.Size) / 2, (c.Size - glyph.Size) / 2);
     }
 

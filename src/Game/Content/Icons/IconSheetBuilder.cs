@@ -45,9 +45,9 @@ public static class IconSheetBuilder
         var pictures = FixedPictures();
         var taken = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in pictures) taken.Add(p.Name);
-        foreach (var (name, spec) in catalog.Items)
+        foreach (var (name, design) in catalog.Items)
         {
-            if (taken.Add(name)) pictures.Add(new Picture(name, IconSize, default, c => IconPainter.Item(c, spec)));
+            if (taken.Add(name)) pictures.Add(new Picture(name, IconSize, default, c => IconPainter.Item(c, design)));
         }
 
         // Rows of equal-size pictures, large ones first.
@@ -104,8 +104,8 @@ public static class IconSheetBuilder
             var kind = slot == slots.Length - 1 ? IconKind.Paw : IconPainter.SlotKind(Math.Max(1, slot));
             list.Add(new Picture(slots[slot], IconSize, default, c => IconPainter.Placeholder(c, kind)));
         }
-        list.Add(new Picture(AssetServices.GoldPictureName, SmallSize, default, c => IconPainter.Item(c, new IconSpec(IconKind.Coin))));
-        list.Add(new Picture(AssetServices.DiamondPictureName, SmallSize, default, c => IconPainter.Item(c, new IconSpec(IconKind.Gem))));
+        list.Add(new Picture(AssetServices.GoldPictureName, SmallSize, default, c => IconPainter.Item(c, new IconDesign(IconKind.Coin))));
+        list.Add(new Picture(AssetServices.DiamondPictureName, SmallSize, default, c => IconPainter.Item(c, new IconDesign(IconKind.Gem))));
         return list;
     }
 

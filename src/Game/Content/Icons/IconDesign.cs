@@ -4,4 +4,4 @@ namespace Liyuan.Game.Content.Icons;
 /// How to draw one item picture: its kind, the equipment slot kind (1..6) for chips, and a variant index that picks
 /// the colours of busts and paws.
 /// </summary>
-public readonly record struct IconSpec(IconKind Kind, int Slot = 0, int Variant = 0);
+public readonly record struct IconDesign(IconKind Kind, int Slot = 0, int Variant = 0);
