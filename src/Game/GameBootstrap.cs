@@ -97,7 +97,7 @@ public static class GameBootstrap
         if (context.UI != null) t.Register(nameof(Combat.UI.UI_PlayerDeath), p => Combat.UI.UI_PlayerDeath.Build(context, p));
     }
 
-    /// <summary>Creates the scene's managers. AreaManager, BuildingManager, GameManager and AudioManager join with their issues.</summary>
+    /// <summary>Creates the scene's managers; a manager whose type is missing is simply not in the scene.</summary>
     public static void BuildManagers(GameContext context)
     {
         var scene = context.Scene;

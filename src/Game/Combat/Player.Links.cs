@@ -3,8 +3,8 @@ using Microsoft.Extensions.Logging;
 
 namespace Liyuan.Game.Combat;
 
-// Calls into parts of the scene that join the game later: each stays at its place and is skipped (logged once)
-// while its owner is absent; the issue that builds the owner connects it here.
+// Calls into parts of the scene that may be absent (pets, the preview camera): each stays at its place and is
+// skipped, logged once, while its owner is missing.
 public sealed partial class Player
 {
     private int skippedOnce;

@@ -848,7 +848,7 @@ public sealed class UserDataServices : ServiceBase
         return 0;
     }
 
-    // ---- calls into parts built later ----
+    // ---- calls into other parts, each skipped when its owner is absent ----
 
     private void ReportTaskProgress(int type, int valueX, int valueY)
     {

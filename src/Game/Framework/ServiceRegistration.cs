@@ -1,7 +1,7 @@
 namespace Liyuan.Game.Framework;
 
 /// <summary>
-/// One row of the service table: the class name the registry keys it by, and how to make it. A row whose service is
-/// not built yet has no factory and is skipped by the boot.
+/// One row of the service table: the class name the registry keys it by, and how to make it. A row without a
+/// factory is skipped by the boot.
 /// </summary>
 public sealed record ServiceRegistration(string Name, Func<ServiceBase>? Create);
