@@ -283,12 +283,14 @@ public sealed partial class EnemyBase : BiologyBase
 
     protected override void Update()
     {
-        if (GamePaused()) return;
         var dt = Time.DeltaTime;
-        if (parkedModelPending && currentModel != null) OnModelLoaded(currentModel);
+        // The pending hit test, the sink delay and the sink stand for timers and a tween, which a pause does not stop;
+        // only the enemy's own behaviour below waits for the game to run again.
         if (attackDisposable.Tick(dt)) OnSkillJudgment(0);
         if (delyDisposable.Tick(dt)) StartSink();
         Sink(dt);
+        if (GamePaused()) return;
+        if (parkedModelPending && currentModel != null) OnModelLoaded(currentModel);
         OnUpdate();
         UpdateCanvasRotate();
     }

@@ -106,7 +106,7 @@ internal sealed class CombatGame : IDisposable
     public static string ShippedConfigDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "config");
 
     public static CombatGame Boot(CallBack<Dictionary<string, string>>? tables = null, int seed = 7, bool shipped = false, bool withUI = false,
-        bool withTasks = false, bool withAreas = false, bool withAudio = false)
+        bool withTasks = false, bool withAreas = false, bool withAudio = false, bool withGameManager = false)
     {
         var game = new TestGame(withUI);
         SilentAudioBackend? audio = null;
@@ -160,6 +160,8 @@ internal sealed class CombatGame : IDisposable
             pools = scene.CreateObject("PoolManager").AddComponent(new PoolManager { poolSettings = CombatTemplates.PoolSettings(), damageTextInterval = 0.05f });
             if (withUI) GameBootstrap.BuildUIManager(game.Context);
             if (withAreas) scene.CreateObject("AreaManager").AddComponent(new Liyuan.Game.World.AreaManager());
+            // Holds the counted pause the fight's behaviours read.
+            if (withGameManager) scene.CreateObject("GameManager").AddComponent(new Liyuan.Game.World.GameManager());
             if (withAudio) scene.CreateObject(nameof(AudioManager)).AddComponent(new AudioManager());
             net = scene.CreateObject("NetWorkScript").AddComponent<NetWorkScript>();
             net.SetServerTime(DataGame.Today);

@@ -213,3 +213,60 @@ public sealed class EnemyAreaTests : IDisposable
         Assert.Equal(engages, e.hasTarget);
     }
 }
+
+public sealed class EnemyPauseTests : IDisposable
+{
+    private readonly CombatGame game = CombatGame.Boot(withGameManager: true);
+    private readonly Player player;
+
+    public EnemyPauseTests()
+    {
+        player = game.SpawnPlayer(Vector3.Zero);
+        player.Enabled = false;
+        player.isGodMod = true;
+    }
+
+    private Liyuan.Game.World.GameManager Manager => game.Launcher.GetManager<Liyuan.Game.World.GameManager>();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void PausedEnemyStillLandsAStartedSkillsHitButItsCooldownsWait()
+    {
+        // In range and facing the player: the first skill (a rectangle, hit test 0.5 s later) starts at once.
+        var e = game.SpawnEnemy(10001, new Vector3(0f, 0f, 1.5f));
+        e.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitZ);
+        e.currentIdleTime = 0f;
+        e.Move();
+        Assert.True(e.skilling);
+        var hits = game.Skills.JudgmentHits;
+        Manager.GamePause = true;
+        game.Game.Seconds(1.0);
+        Assert.Equal(hits + 1, game.Skills.JudgmentHits);
+        Assert.False(e.skilling);
+        // The cooldown only runs in the enemy's own tick, which the pause holds.
+        Assert.Equal(2f, e.skillCD[0]);
+        Manager.GamePause = false;
+        game.Game.Seconds(0.5);
+        Assert.True(e.skillCD[0] < 1.6f, $"{e.skillCD[0]}");
+    }
+
+    [Fact]
+    public void PausedDeadEnemyStillSinksAndIsRecycledOnceTheGameRuns()
+    {
+        var e = game.SpawnEnemy(10001, new Vector3(0f, 0f, 30f));
+        Manager.GamePause = true;
+        var killer = player.selfPropertyConfig.Clone();
+        killer.baseAttack = 10_000f;
+        e.OnBeingHit(killer);
+        Assert.True(e.isDeath);
+        game.Game.Seconds(e.delyDisposableTime + 1.05);
+        Assert.True(e.Transform.Position.Y < -4.9f, $"sunk: {e.Transform.Position}");
+        // The recycle countdown belongs to the enemy's own tick: it waits for the pause to end.
+        Assert.True(e.GameObject.ActiveSelf);
+        Manager.GamePause = false;
+        game.Game.Seconds(e.recycleDelay + 0.1);
+        Assert.False(e.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(0f, 80f, 30f), e.Transform.Position);
+    }
+}
