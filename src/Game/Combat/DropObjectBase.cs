@@ -1,6 +1,7 @@
 using System.Numerics;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Rendering;
+using Liyuan.Engine.UI;
 using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
 using Liyuan.Game.Items;
@@ -15,9 +16,17 @@ public sealed class DropObjectBase : Behaviour
 {
     public const float FlySpeed = 10f;
 
+    /// <summary>An icon picture is scaled so its width is this many sheet pixels, whatever size it was painted at.</summary>
+    public const float IconPixelWidth = 148f;
+
+    /// <summary>Sheet pixels per world unit of a lying icon picture.</summary>
+    public const float IconPixelsPerUnit = 160f;
+
     public PoolMember? poolMember;
     /// <summary>The template's trail; found on the first drop when not set.</summary>
     public TrailRenderer? trailRenderer;
+    /// <summary>The camera-facing picture of an item's icon; the icon node's crate shows while it has none.</summary>
+    public Billboard? spriteRenderer;
     public GameObject? gamRoot, goldeRoot, spriteRoot;
     public Transform? modleRoot;
     public float delayTime = 1f;
@@ -43,6 +52,7 @@ public sealed class DropObjectBase : Behaviour
     public UserDataServices? userDataServices;
     public GameServices? gameServices;
     public ItemServices? itemServices;
+    public AssetServices? assetServices;
     /// <summary>Draws the scatter offsets; replaced by tests.</summary>
     public Random random = Random.Shared;
     private float jumpFrom;
@@ -62,6 +72,7 @@ public sealed class DropObjectBase : Behaviour
             userDataServices = Registry.Service<UserDataServices>();
             gameServices = Registry.Service<GameServices>();
             itemServices = Registry.Service<ItemServices>();
+            assetServices = Registry.Service<AssetServices>();
             poolMember ??= GetComponent<PoolMember>();
             trailRenderer ??= GetComponent<TrailRenderer>();
             playerTr = Scene.FindObjectOfType<Player>()?.Transform;
@@ -87,6 +98,7 @@ public sealed class DropObjectBase : Behaviour
         {
             itemConfig = itemServices?.GetItemConfig(id);
             if (itemConfig != null) LoadItemModle(FallingKey(itemConfig));
+            else ShowIcon(null);
         }
         isPickeduUp = playerTr != null && Vector3.Distance(Transform.Position, playerTr.Position) <= pickeduUpRange;
         isJumped = false;
@@ -106,8 +118,11 @@ public sealed class DropObjectBase : Behaviour
     public void LoadItemModle(string assetName)
     {
         ReleaseItemModle();
-        // No location for the key: the icon look stays, and nothing is requested.
-        if (!GameLanuncher.Ins.Context.AssetRegistry.Contains(assetName)) return;
+        // No location for the key: the icon look stays with the item's picture, and nothing is requested. A pooled drop
+        // may still hold the last item's picture, so it is cleared while a model is on its way.
+        var hasModel = GameLanuncher.Ins.Context.AssetRegistry.Contains(assetName);
+        ShowIcon(hasModel || itemConfig == null ? null : assetServices?.GetDynamicSprite(itemConfig.icon, false));
+        if (!hasModel) return;
         var version = ++modelVersion;
         GameLanuncher.Ins.Context.Assets.InstantiateAsync(assetName, modleRoot ?? Transform, loaded =>
         {
@@ -121,6 +136,21 @@ public sealed class DropObjectBase : Behaviour
             currentItemModle = loaded;
             loaded.Transform.LocalPosition = Vector3.Zero;
         });
+    }
+
+    /// <summary>Shows <paramref name="sprite"/> on the picture, or the crate when the sheet has no such picture.</summary>
+    private void ShowIcon(UISprite? sprite)
+    {
+        var crate = spriteRoot?.GetComponent<BatchedMeshRenderer>();
+        var shown = sprite != null && sprite.Texture.IsValid && sprite.Source.Width > 0f;
+        if (crate != null) crate.Enabled = !shown;
+        if (spriteRenderer == null) return;
+        spriteRenderer.Enabled = shown;
+        if (!shown) return;
+        var scale = IconPixelWidth / sprite!.Source.Width;
+        spriteRenderer.Texture = sprite.Texture;
+        spriteRenderer.Source = sprite.Source;
+        spriteRenderer.Size = new Vector2(sprite.Source.Width, sprite.Source.Height) * (scale / IconPixelsPerUnit);
     }
 
     public void ReleaseItemModle()

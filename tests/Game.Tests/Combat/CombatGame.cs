@@ -76,6 +76,7 @@ internal sealed class CombatGame : IDisposable
     public EnemyServices Enemies => Launcher.GetService<EnemyServices>();
     public SkillServices Skills => Launcher.GetService<SkillServices>();
     public InputService Input => Launcher.GetService<InputService>();
+    public AssetServices Assets => Launcher.GetService<AssetServices>();
     public Liyuan.Game.Meta.TaskServices Tasks => Launcher.GetService<Liyuan.Game.Meta.TaskServices>();
 
     // A shotgun and a catapult beside the fixture's pistols.
@@ -153,6 +154,7 @@ internal sealed class CombatGame : IDisposable
                 new("SkillServices", static () => new SkillServices { attackSettingRoot = Path.Combine(Path.GetTempPath(), "liyuan-no-attacks") }),
                 new("UserDataServices", static () => new UserDataServices()),
                 new(nameof(InputService), static () => new InputService()),
+                new(nameof(AssetServices), static () => new AssetServices()),
             ];
             if (withTasks) l.serviceTable.Add(new("TaskServices", static () => new Liyuan.Game.Meta.TaskServices()));
         }, scene =>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Liyuan.Engine.Core;
+using Liyuan.Engine.Rendering;
+using Liyuan.Engine.UI;
 using Liyuan.Game.Combat;
 
 namespace Liyuan.Game.Tests.Combat;
@@ -108,6 +110,34 @@ public sealed class DropAndNumberTests : IDisposable
         Assert.True(item.spriteRoot!.ActiveSelf);
         Assert.False(item.goldeRoot!.ActiveSelf);
         Assert.Equal("icon_weapon_normal", item.itemConfig!.icon);
+    }
+
+    [Theory]
+    [InlineData(128f, 1.15625f)]
+    [InlineData(64f, 2.3125f)]
+    public void ItemDropShowsItsIconPictureScaledToAFixedWidth(float width, float scale)
+    {
+        var sheet = new TextureHandle(7, 1024, 1024);
+        var sprite = new UISprite(sheet, new Rect(130f, 260f, width, width));
+        game.Assets.dynamicSpritesDic["icon_weapon_normal"] = sprite;
+        var item = Drop(new Vector3(1f, 0f, 0f), 21001, 1);
+        var picture = item.spriteRenderer!;
+        Assert.True(picture.Enabled);
+        Assert.Equal(sheet, picture.Texture);
+        Assert.Equal(sprite.Source, picture.Source);
+        Assert.True(picture.FaceCamera);
+        Assert.Equal(width * scale / DropObjectBase.IconPixelsPerUnit, picture.Size.X, 4);
+        Assert.False(item.spriteRoot!.GetComponent<BatchedMeshRenderer>()!.Enabled);
+
+        // Without the picture in the sheet the same pooled drop falls back to the crate, and coins show neither.
+        game.Assets.dynamicSpritesDic.Clear();
+        item.Init(new Vector3(1f, 0f, 0f), 21001, 1);
+        Assert.True(item.spriteRoot.ActiveSelf);
+        Assert.False(picture.Enabled);
+        Assert.True(item.spriteRoot.GetComponent<BatchedMeshRenderer>()!.Enabled);
+        var coin = Drop(new Vector3(2f, 0f, 0f));
+        Assert.False(coin.spriteRoot!.ActiveSelf);
+        Assert.True(coin.goldeRoot!.ActiveSelf);
     }
 
     [Theory]

@@ -255,9 +255,11 @@ public static class CombatTemplates
         gem.AddComponent(new BatchedMeshRenderer(looks.Batch(scene, looks.Gem.mesh, looks.Gem.mat)));
         var icon = scene.CreateObject("Icon", o.Transform);
         icon.AddComponent(new BatchedMeshRenderer(looks.Batch(scene, looks.Crate.mesh, looks.Crate.mat)));
+        // Off until an item's icon picture is found; its bottom edge sits just above the ground.
+        var picture = icon.AddComponent(new Billboard { FaceCamera = true, Offset = new Vector3(0f, 0.55f, 0f), Enabled = false });
         var model = scene.CreateObject("Model", o.Transform);
         o.AddComponent(new TrailRenderer { Time = 0.2f, StartWidth = 0.15f, StartColor = Color.FromHex("#FFE070"), EndColor = Color.FromHex("#FFE07000") });
-        o.AddComponent(new DropObjectBase { goldeRoot = gold, gamRoot = gem, spriteRoot = icon, modleRoot = model.Transform, Enabled = false });
+        o.AddComponent(new DropObjectBase { goldeRoot = gold, gamRoot = gem, spriteRenderer = picture, spriteRoot = icon, modleRoot = model.Transform, Enabled = false });
         return o;
     }
 
