@@ -105,14 +105,10 @@ public sealed class DropObjectBase : Behaviour
         isJumping = false;
     }
 
-    // PERF: the key of an item's lying model is built once per item, not at every drop.
-    private readonly Dictionary<int, string> fallingKeys = new();
-
-    private string FallingKey(ItemConfig item)
-    {
-        if (!fallingKeys.TryGetValue(item.id, out var key)) fallingKeys[item.id] = key = item.icon + GameLanuncher.String_DropEquipSuffix;
-        return key;
-    }
+    // PERF: the key of an item's lying model is built once per item for every pick-up copy (kept by the item
+    // service), not at every drop nor once per copy.
+    private string FallingKey(ItemConfig item) =>
+        itemServices != null ? itemServices.FallingKey(item) : item.icon + GameLanuncher.String_DropEquipSuffix;
 
     /// <summary>Loads the item's model lying in the world; without one the icon look stays.</summary>
     public void LoadItemModle(string assetName)
@@ -123,7 +119,13 @@ public sealed class DropObjectBase : Behaviour
         var hasModel = GameLanuncher.Ins.Context.AssetRegistry.Contains(assetName);
         ShowIcon(hasModel || itemConfig == null ? null : assetServices?.GetDynamicSprite(itemConfig.icon, false));
         if (!hasModel) return;
-        var version = ++modelVersion;
+        LoadRegisteredItemModle(assetName, ++modelVersion);
+    }
+
+    // PERF: kept apart so the load callback's closure is only made when a model really loads; declared in the caller
+    // it would be allocated at every drop, model or not.
+    private void LoadRegisteredItemModle(string assetName, int version)
+    {
         GameLanuncher.Ins.Context.Assets.InstantiateAsync(assetName, modleRoot ?? Transform, loaded =>
         {
             if (loaded == null) return;

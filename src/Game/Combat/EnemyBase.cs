@@ -120,9 +120,8 @@ public sealed partial class EnemyBase : BiologyBase
         alertRange = enemyConfig.alertRange;
         chaseRange = enemyConfig.chaseRange;
         moveSpeed = enemyConfig.moveSpeed;
-        // PERF: a respawn of the same monster reuses its cooldown array.
-        if (skillCD.Length != enemyConfig.skillCD.Length) skillCD = new float[enemyConfig.skillCD.Length];
-        else Array.Clear(skillCD);
+        // PERF: a respawn reuses this copy's cooldown array of the same length.
+        skillCD = CooldownArray(enemyConfig.skillCD.Length);
         if (nameText != null) nameText.Label = enemyConfig.name;
         var g = GameLanuncher.Ins.GetGlobalValue(10001);
         attackCD = g / (g + Stat(4));
@@ -133,6 +132,18 @@ public sealed partial class EnemyBase : BiologyBase
         currentEnemyType = enemyConfig.monsterType;
         UpdateModel(currentEnemyType);
         UpdateCanvasRotate();
+    }
+
+    // PERF: one cooldown array per skill count, kept by this copy: a pooled enemy switches between monsters with
+    // different numbers of skills, and a new array at each switch would allocate on most respawns.
+    private float[]?[] cooldownArrays = [];
+
+    private float[] CooldownArray(int length)
+    {
+        if (length >= cooldownArrays.Length) Array.Resize(ref cooldownArrays, length + 1);
+        var a = cooldownArrays[length] ??= new float[length];
+        Array.Clear(a);
+        return a;
     }
 
     private float Stat(int key) => selfPropertyConfig.propertyDic != null && selfPropertyConfig.propertyDic.TryGetValue(key, out var v) ? v : 0f;
@@ -162,10 +173,12 @@ public sealed partial class EnemyBase : BiologyBase
         {
             ReleaseModel();
             var version = ++modelLoadVersion;
-            if (parkedModels.Remove(key, out var parked) && !parked.IsDestroyed)
+            if (Shelf.TryTake(key, out var parked))
             {
-                // PERF: a model parked by an earlier spawn of this copy stands in for a fresh load; it becomes ready
-                // on the next frame, as a load would.
+                // PERF: a model parked by an earlier spawn (of any enemy sharing the shelf) stands in for a fresh load;
+                // it becomes ready on the next frame, as a load would.
+                var parent = modelRoot ?? Transform;
+                if (parked.Transform.Parent != parent) parked.Transform.SetParent(parent, false);
                 currentModel = parked;
                 parkedModelPending = true;
             }
@@ -199,8 +212,20 @@ public sealed partial class EnemyBase : BiologyBase
         });
     }
 
-    // PERF: models this copy has shown before, parked (inactive) by asset key; a pooled enemy takes many monsters' turns.
-    private readonly Dictionary<string, GameObject> parkedModels = new();
+    private EnemyModelShelf? shelf;
+
+    // PERF: models shown before, parked (inactive) by asset key on a shelf shared by the enemy pool; a pooled enemy
+    // takes many monsters' turns, and a shelf per copy would build every kind once on every copy.
+    private EnemyModelShelf Shelf
+    {
+        get
+        {
+            if (shelf != null) return shelf;
+            var holder = Transform.Parent?.GameObject ?? GameObject;
+            shelf = holder.GetComponent<EnemyModelShelf>() ?? holder.AddComponent<EnemyModelShelf>();
+            return shelf;
+        }
+    }
 
     /// <summary>Lets the current model go: parked under its key for a later spawn of the same monster.</summary>
     private void ReleaseModel()
@@ -208,7 +233,7 @@ public sealed partial class EnemyBase : BiologyBase
         if (currentModel != null && !currentModel.IsDestroyed)
         {
             currentModel.SetActive(false);
-            if (!parkedModels.TryAdd(currentModel.Name, currentModel)) currentModel.Scene.Destroy(currentModel);
+            Shelf.Park(currentModel.Name, currentModel);
         }
         currentModel = null;
         animator = null;

@@ -73,6 +73,9 @@ public sealed class SinglePool : Behaviour
                 member.pool = this;
                 member.inPool = false;
                 CreatedCount++;
+                // PERF: the idle list can hold every copy; grown here, in the frame that builds a copy anyway, not
+                // later when the copy comes back in a frame that otherwise allocates nothing.
+                things.EnsureCapacity(CreatedCount);
                 return created;
             }
             var copy = things[0];

@@ -117,6 +117,16 @@ public sealed class ItemServices : ServiceBase
         }
     }
 
+    // PERF: built once per item and shared by every pick-up copy.
+    private readonly Dictionary<int, string> fallingKeys = new();
+
+    /// <summary>Asset key of the model an item shows lying in the world: its icon key followed by the falling suffix.</summary>
+    public string FallingKey(ItemConfig item)
+    {
+        if (!fallingKeys.TryGetValue(item.id, out var key)) fallingKeys[item.id] = key = item.icon + GameLanuncher.String_DropEquipSuffix;
+        return key;
+    }
+
     /// <summary>The item or resource row; an unknown id is logged and gives an empty row (id 0).</summary>
     public ItemConfig GetItemConfig(int id)
     {

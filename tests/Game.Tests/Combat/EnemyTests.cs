@@ -212,6 +212,30 @@ public sealed class EnemyAreaTests : IDisposable
         e.Move();
         Assert.Equal(engages, e.hasTarget);
     }
+
+    [Fact]
+    public void ModelLetGoByOneEnemyIsShownByTheNextSpawnOfThatMonsterOnAnotherCopy()
+    {
+        var a = game.SpawnEnemy(10001, new Vector3(0f, 0f, 30f));
+        var model = a.currentModel!;
+        var b = game.SpawnEnemy(10002, new Vector3(5f, 0f, 30f));
+        a.OnRecycle();
+        Assert.False(model.ActiveSelf);
+
+        b.Init(0, 1, 10001, new Vector3(5f, 0f, 31f));
+        game.Game.RunUntil(() => !b.isDeath, 20);
+        Assert.Same(model, b.currentModel);
+        Assert.Same(b.modelRoot, model.Transform.Parent);
+        Assert.True(model.ActiveInHierarchy);
+        Assert.Equal(Vector3.Zero, model.Transform.LocalPosition);
+
+        // The first copy's next spawn of that monster builds its own model rather than taking the one in use.
+        a.Init(0, 0, 10001, new Vector3(0f, 0f, 30f));
+        game.Game.RunUntil(() => !a.isDeath, 20);
+        Assert.NotSame(model, a.currentModel);
+        Assert.Same(model, b.currentModel);
+        Assert.True(model.ActiveInHierarchy);
+    }
 }
 
 public sealed class EnemyPauseTests : IDisposable
