@@ -26,6 +26,9 @@ public abstract class UIBase : Behaviour
     public Vector2 enablePosition;
     public Vector2 disablePosition;
     public CompositeDisposable comp = new();
+    /// <summary>Full-screen panels hold one count of the game's pause from opening to closing.</summary>
+    protected bool pausesGameWhileOpen;
+    private bool holdingPause;
 
     /// <summary>The panel's class name, the key it is registered and loaded by.</summary>
     public string PanelName => GetType().Name;
@@ -61,6 +64,11 @@ public abstract class UIBase : Behaviour
         Transform.SetAsLastSibling();
         PlayAnim();
         isOpening = true;
+        if (pausesGameWhileOpen && !holdingPause)
+        {
+            holdingPause = true;
+            SetGamePause(true);
+        }
     }
 
     public virtual void OnClose()
@@ -73,6 +81,9 @@ public abstract class UIBase : Behaviour
         Transform.SetSiblingIndex(0);
         currentLifeTime = lifeTime;
         GameObject.SetActive(false);
+        if (!holdingPause) return;
+        holdingPause = false;
+        SetGamePause(false);
     }
 
     /// <summary>Opens panel <typeparamref name="T"/> through the manager.</summary>

@@ -9,36 +9,19 @@ public sealed class UI_NetWorkError : UIBase
 {
     public UILabel errorText = null!;
     public UIButton retryButton = null!;
-    private bool paused;
 
     public const string ErrorMessage = "网络连接失败,请检查网络后重试";
 
     public UI_NetWorkError()
     {
         uIType = UIType.TopUI;
+        pausesGameWhileOpen = true;
     }
 
     public override void Init()
     {
         base.Init();
         retryButton.Clicked += Retry;
-    }
-
-    public override void OnOpen()
-    {
-        var wasOpen = isOpening;
-        base.OnOpen();
-        if (wasOpen || paused) return;
-        paused = true;
-        SetGamePause(true);
-    }
-
-    public override void OnClose()
-    {
-        base.OnClose();
-        if (!paused) return;
-        paused = false;
-        SetGamePause(false);
     }
 
     /// <summary>The retry button: repeat the failed step, close the panel.</summary>

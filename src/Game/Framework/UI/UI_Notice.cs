@@ -9,7 +9,6 @@ public sealed class UI_Notice : UIBase
 {
     public UILabel noticeText = null!;
     public UIButton closeButton = null!;
-    private bool paused;
 
     /// <summary>Shown until the backend's notice has arrived.</summary>
     public const string EmptyNotice = "暂无公告";
@@ -17,29 +16,13 @@ public sealed class UI_Notice : UIBase
     public UI_Notice()
     {
         uIType = UIType.PopUI;
+        pausesGameWhileOpen = true;
     }
 
     public override void Init()
     {
         base.Init();
         closeButton.Clicked += () => CloseWindows<UI_Notice>();
-    }
-
-    public override void OnOpen()
-    {
-        var wasOpen = isOpening;
-        base.OnOpen();
-        if (wasOpen || paused) return;
-        paused = true;
-        SetGamePause(true);
-    }
-
-    public override void OnClose()
-    {
-        base.OnClose();
-        if (!paused) return;
-        paused = false;
-        SetGamePause(false);
     }
 
     /// <summary>Sets the notice text (empty: the placeholder).</summary>
