@@ -32,6 +32,9 @@ internal static class AppLogging
             b.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(null, LogLevel.Information);
             // raylib reports every buffer upload; the console keeps only its warnings, the file keeps everything.
             b.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>("raylib", LogLevel.Warning);
+            // The in-process backend's request lines and hosting notes are for an operator's file, not the player's console.
+            b.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>("Liyuan.Server", LogLevel.Warning);
+            b.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>("Microsoft", LogLevel.Warning);
             b.AddSerilog(file, dispose: true);
         });
     }

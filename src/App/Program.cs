@@ -15,8 +15,9 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)." };
         var backend = new Option<string?>("--backend") { Description = "Backend server URL (default: the in-process server)." };
         var benchFrames = new Option<int?>("--bench-frames") { Description = "Frame probe: run the scene N frames after a warm-up and print timing, allocation and draw-call figures." };
-        var scene = new Option<string?>("--scene") { Description = "Scene to run: game (default) or demo (the engine demo)." };
-        var benchScene = new Option<string?>("--bench-scene") { Description = "Scene the frame probe runs (default demo)." };
+        var scenes = string.Join(", ", SceneCatalog.Descriptions.Select(d => d.Key + " (" + d.Value + ")"));
+        var scene = new Option<string?>("--scene") { Description = "Scene to run (default game): " + scenes + "." };
+        var benchScene = new Option<string?>("--bench-scene") { Description = "Scene the frame probe runs (default demo), one of the --scene names." };
         var root = new RootCommand("砾原守望")
         {
             headless, frames, screenshot, dataDir, size, fullscreen, backend, benchFrames, benchScene, scene,
@@ -49,6 +50,12 @@ public static class Program
             {
                 Console.Error.WriteLine(ex.Message);
                 return 2;
+            }
+            // Checked before anything is created on disk: a machine that cannot show the window leaves no trace.
+            if (!settings.Headless && Liyuan.Engine.Rendering.WindowSupport.WhyNoWindow() is { } reason)
+            {
+                Console.Error.WriteLine($"砾原守望 cannot open its window: {reason}. Run it with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/App");
+                return 1;
             }
             var paths = DataPaths.Resolve("liyuan", settings.DataDir);
             paths.EnsureCreated();

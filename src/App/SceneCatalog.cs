@@ -1,15 +1,23 @@
 namespace Liyuan.App;
 
-/// <summary>Scenes the App can start or probe by name ("demo" until the game's own scenes are registered).</summary>
+/// <summary>Scenes the App can start or probe by name.</summary>
 internal static class SceneCatalog
 {
     private static readonly Dictionary<string, Action<SceneContext>> Builders = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["demo"] = Demo.DemoScene.Build,
         ["game"] = GameScene.Build,
+        ["demo"] = Demo.DemoScene.Build,
         ["stress"] = Demo.StressScene.Build,
         ["fight"] = FightScene.Build,
-        ["game"] = GameScene.Build,
+    };
+
+    /// <summary>What each built-in scene is, for the command line's help.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Descriptions = new Dictionary<string, string>
+    {
+        ["game"] = "the game",
+        ["demo"] = "the engine demo",
+        ["stress"] = "engine stress probe: 60 monsters, 2 pets, 100 shots",
+        ["fight"] = "the real world with a 60-monster fight",
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -36,6 +36,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(logger);
         if (!Raylib.IsAudioDeviceReady())
         {
+            AlsaErrorRoute.Install(logger);
             Raylib.InitAudioDevice();
         }
 

@@ -63,18 +63,34 @@ public sealed unsafe class RaylibTraceLog : IDisposable
         _ => LogLevel.Information,
     };
 
+    /// <summary>
+    /// The level a raylib message is logged at: audio device warnings are demoted to debug, since a machine without
+    /// sound is normal and the audio layer reports the outcome itself in one line.
+    /// </summary>
+    public static LogLevel Classify(LogLevel level, string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        return level == LogLevel.Warning && message.StartsWith("AUDIO:", StringComparison.Ordinal) ? LogLevel.Debug : level;
+    }
+
     private void OnTraceLog(int level, sbyte* format, sbyte* args)
     {
         // Called from native code, possibly on the audio thread: nothing may escape.
         try
         {
             var logLevel = ToLogLevel((TraceLogLevel)level);
-            if (!logger.IsEnabled(logLevel))
+            if (!logger.IsEnabled(logLevel) && !logger.IsEnabled(LogLevel.Debug))
             {
                 return;
             }
 
             var message = Raylib_cs.Logging.GetLogMessage((IntPtr)format, (IntPtr)args).TrimEnd('\r', '\n');
+            logLevel = Classify(logLevel, message);
+            if (!logger.IsEnabled(logLevel))
+            {
+                return;
+            }
+
             logger.Log(logLevel, "raylib: {Message}", message);
         }
         catch (Exception)

@@ -39,6 +39,8 @@ public sealed partial class EnemyBase : BiologyBase
     public int areaEnemyData_ID;
     public GameObject? medMark, bossMark;
     public GameObject? guideMarkRoot;
+    /// <summary>The ground shadow: shown and hidden with the body, so a hidden enemy leaves no shadow behind.</summary>
+    public GameObject? shadowObject;
     public GameObject? currentModel;
     public bool hasTarget;
     public int currentEnemyType;
@@ -287,6 +289,7 @@ public sealed partial class EnemyBase : BiologyBase
     private void ShowPresent(bool present)
     {
         currentModel?.SetActive(present);
+        shadowObject?.SetActive(present);
         canvasRoot?.GameObject.SetActive(present);
         if (characterController != null) characterController.Enabled = present;
     }

@@ -113,7 +113,7 @@ public sealed partial class GameLanuncher : Behaviour
     {
         ins = this;
         logger = Context.CreateLogger(nameof(GameLanuncher));
-        logger.LogError("初始化框架");
+        logger.LogInformation("初始化框架");
         Context.RunInBackground = false;
         Context.TargetFrameRate = 60;
         globalEvent = GlobalEvent.Ins;
@@ -246,7 +246,7 @@ public sealed partial class GameLanuncher : Behaviour
             }
             var service = row.Create();
             var name = service.GetType().Name;
-            logger.LogError("初始化服务: {Service}", name);
+            logger.LogInformation("初始化服务: {Service}", name);
             if (!allServices.TryAdd(name, service))
             {
                 logger.LogError("服务重复注册: {Service}", name);
@@ -269,7 +269,7 @@ public sealed partial class GameLanuncher : Behaviour
                 continue;
             }
             manager.Init();
-            logger.LogError("初始化管理器: {Manager}", name);
+            logger.LogInformation("初始化管理器: {Manager}", name);
             allManagers.Add(name, manager);
         }
         managerScratch.Clear();
@@ -317,7 +317,7 @@ public sealed partial class GameLanuncher : Behaviour
 
         asyncLoadIDisposable?.Dispose();
         asyncLoadIDisposable = null;
-        logger.LogError("所有服务/管理器的异步加载完成");
+        logger.LogInformation("所有服务/管理器的异步加载完成");
         initAllBaseCallback?.Invoke();
         allProgramLoadDone = true;
         asyncLoadedSubject.OnNext(true);

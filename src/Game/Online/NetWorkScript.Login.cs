@@ -485,7 +485,7 @@ public partial class NetWorkScript
     /// <summary>Hands control back to the launcher once the saved data is in.</summary>
     public void GetNetDataIsDone()
     {
-        Logger.LogError("网络数据交互完毕 开始执行主逻辑");
+        Logger.LogInformation("网络数据交互完毕 开始执行主逻辑");
         netConnectionType = NetConnectionType.Nothing;
         if (LauncherOrNull is { } l) l.StartMainLogic();
     }

@@ -40,6 +40,24 @@ public sealed class RaylibTraceLogTests
     }
 
     [Fact]
+    public void AudioDeviceWarningsGoToTheDebugLogAndOtherWarningsStay()
+    {
+        var logger = new RecordingLogger<RaylibTraceLog>();
+        using (var bridge = new RaylibTraceLog(logger))
+        {
+            bridge.Install(TraceLogLevel.Info);
+            Raylib.TraceLog(TraceLogLevel.Warning, "AUDIO: Failed to initialize playback device");
+            Raylib.TraceLog(TraceLogLevel.Warning, "TEXTURE: Failed to load");
+            Raylib.TraceLog(TraceLogLevel.Error, "AUDIO: device lost");
+        }
+
+        Assert.Equal(
+            [(LogLevel.Debug, "raylib: AUDIO: Failed to initialize playback device"), (LogLevel.Warning, "raylib: TEXTURE: Failed to load"),
+             (LogLevel.Error, "raylib: AUDIO: device lost")],
+            logger.Entries.Select(e => (e.Level, e.Message)).ToArray());
+    }
+
+    [Fact]
     public void MessagesBelowTheInstalledLevelAreDroppedByRaylib()
     {
         var logger = new RecordingLogger<RaylibTraceLog>();

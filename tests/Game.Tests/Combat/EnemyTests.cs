@@ -174,6 +174,7 @@ public sealed class GuideEnemyTests : IDisposable
         game.Game.Frames(3);
         Assert.True(e.isDeath);
         Assert.False(e.currentModel!.ActiveSelf);
+        Assert.False(e.shadowObject!.ActiveInHierarchy);
         Assert.False(e.characterController!.Enabled);
         Assert.True(game.Tasks.IsGuideEnemyNotKilled);
 
@@ -181,6 +182,7 @@ public sealed class GuideEnemyTests : IDisposable
         e.UpdateGuideMarkState(true);
         Assert.False(e.isDeath);
         Assert.True(e.currentModel.ActiveSelf);
+        Assert.True(e.shadowObject.ActiveInHierarchy);
         Assert.True(e.characterController.Enabled);
         Assert.False(game.Tasks.IsGuideEnemyNotKilled);
         Assert.True(e.guideMarkRoot!.ActiveSelf);

@@ -60,7 +60,9 @@ public sealed class BootTests : IDisposable
         Assert.Equal(
             ["初始化框架", "初始化服务: FakeServiceA", "初始化服务: FakeServiceB", "初始化服务: FakeServiceC",
              "初始化管理器: FakeManagerX", "初始化管理器: FakeManagerY", "所有服务/管理器的异步加载完成"],
-            game.Logs.Messages(LogLevel.Error));
+            game.Logs.Messages(LogLevel.Information).Where(m => m.StartsWith("初始化", StringComparison.Ordinal) || m.StartsWith("所有", StringComparison.Ordinal)));
+        // Routine milestones are information: a successful boot logs nothing at error level.
+        Assert.Empty(game.Logs.Messages(LogLevel.Error));
     }
 
     [Fact]

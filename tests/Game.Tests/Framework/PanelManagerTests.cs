@@ -222,8 +222,8 @@ public sealed class PanelManagerTests : IDisposable
         Assert.Same(closed, ui.GetWindows<PopPanel>());
         Assert.True(open!.GameObject.ActiveSelf);
         Assert.False(closed!.GameObject.ActiveSelf);
-        Assert.Contains("初始化UI: BasePanel", game.Logs.Messages(LogLevel.Error));
-        Assert.Contains("初始化UI: PopPanel", game.Logs.Messages(LogLevel.Error));
+        Assert.Contains("初始化UI: BasePanel", game.Logs.Messages(LogLevel.Information));
+        Assert.Contains("初始化UI: PopPanel", game.Logs.Messages(LogLevel.Information));
     }
 
     [Theory]

@@ -39,6 +39,25 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Matches(@"draw calls/frame: median \d+ max \d+", output);
     }
 
+    [Fact]
+    public void AWindowRunWithoutADisplayExitsOneWithTheCauseAndWritesNothing()
+    {
+        var (code, output) = HeadlessProcess.Run(["--frames", "5", "--data-dir", dir], withoutDisplay: true);
+        Assert.True(code == 1, $"exit {code}: {output}");
+        Assert.Contains("cannot open its window: no display", output);
+        Assert.Contains("--headless", output);
+        Assert.Contains("xvfb-run -a", output);
+        Assert.False(Directory.Exists(dir), "the data folder was created");
+    }
+
+    [Fact]
+    public void HelpListsEveryScene()
+    {
+        var (code, output) = HeadlessProcess.Run(["--help"]);
+        Assert.True(code == 0, output);
+        foreach (var scene in new[] { "game", "demo", "stress", "fight" }) Assert.Contains(scene + " (", output);
+    }
+
     [Theory]
     [InlineData("--size", "12x")]
     [InlineData("--bench-scene", "nosuchscene")]
@@ -53,12 +72,17 @@ public sealed class HeadlessRunTests : IDisposable
 
 internal static class HeadlessProcess
 {
-    public static (int, string) Run(IEnumerable<string> args)
+    public static (int, string) Run(IEnumerable<string> args, bool withoutDisplay = false)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
         var psi = new System.Diagnostics.ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(WindowRun.AppDll);
+        if (withoutDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

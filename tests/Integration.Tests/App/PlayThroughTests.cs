@@ -25,7 +25,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
     private const int CampMonsters = 4;
     private const int KillChallenge = 2;
 
-    // The boot's milestones are logged at error level on purpose; anything else at that level is a fault.
+    // The boot's milestones are routine information; a milestone at error level would read as a fault to a player.
     private static readonly string[] MilestonePrefixes =
     [
         "初始化框架", "初始化服务: ", "初始化管理器: ", "独立初始化UI: ", "所有服务/管理器的异步加载完成", "网络数据交互完毕 开始执行主逻辑",
@@ -148,9 +148,11 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
     private void AssertCleanLog(RecordingLoggerFactory log)
     {
         var faults = log.Lines
-            .Where(l => l.Level >= LogLevel.Error && !MilestonePrefixes.Any(p => l.Message.StartsWith(p, StringComparison.Ordinal)))
+            .Where(l => l.Level >= LogLevel.Error)
             .Select(l => $"{l.Level} {l.Category}: {l.Message}")
             .ToList();
+        foreach (var prefix in MilestonePrefixes)
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Information && l.Message.StartsWith(prefix, StringComparison.Ordinal));
         foreach (var w in log.Lines.Where(l => l.Level == LogLevel.Warning)) output.WriteLine($"warning {w.Category}: {w.Message}");
         Assert.Empty(faults);
     }

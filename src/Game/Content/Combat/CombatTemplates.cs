@@ -133,6 +133,7 @@ public static class CombatTemplates
             medMark = med,
             bossMark = boss,
             guideMarkRoot = guide,
+            shadowObject = shadow,
             recycleDelay = 3.6f,
         });
         return root;

@@ -72,7 +72,7 @@ public sealed class UIManager : ManagerBase
             }
             var nag = obj.GetComponent<UIBase>();
             if (nag == null || allUIBase.ContainsKey(NagKey)) return;
-            logger.LogError("独立初始化UI: UI_NAG");
+            logger.LogInformation("独立初始化UI: UI_NAG");
             nag.Init();
             nag.isOpening = false;
             obj.SetActive(false);
@@ -90,7 +90,7 @@ public sealed class UIManager : ManagerBase
             var panel = sceneScratch[i];
             var name = panel.PanelName;
             if (allUIBase.TryGetValue(name, out var known) && known == panel) continue;
-            logger.LogError("初始化UI: {Panel}", name);
+            logger.LogInformation("初始化UI: {Panel}", name);
             panel.Init();
             if (panel.isOpening) panel.OnOpen();
             else panel.GameObject.SetActive(false);
