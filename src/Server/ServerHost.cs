@@ -23,7 +23,7 @@ public static class ServerHost
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
-        var store = await GameStoreFactory.OpenAsync(options.Database, ct);
+        var store = await GameStoreFactory.OpenAsync(options.Database, ct, options.Synchronous);
         WebApplication? app = null;
         try
         {
@@ -67,6 +67,9 @@ public static class ServerHost
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            // A connection buffers at most this much of a body its request has not read yet; large requests
+            // waiting their turn at the gate then hold 64 KiB each instead of 1 MiB.
+            k.Limits.MaxRequestBufferSize = 64 * 1024;
         });
         builder.Services.Configure<FormOptions>(f =>
         {
@@ -81,6 +84,8 @@ public static class ServerHost
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogMiddleware>();
+        app.UseMiddleware<LargeBodyGate>();
+
         HealthRoutes.Map(app);
 
         var basePath = options.NormalizedBasePath;

@@ -38,6 +38,27 @@ public sealed class ServerOptions
     /// <summary>Most analytics events accepted in one batch.</summary>
     public int MaxAnalyticsEvents { get; set; } = 500;
 
+    /// <summary>Live account access tokens kept per account; a new sign-in beyond it revokes the oldest.</summary>
+    public int MaxAccessTokens { get; set; } = 5;
+
+    /// <summary>Live backend sessions kept per player; a new login beyond it ends the oldest.</summary>
+    public int MaxSessions { get; set; } = 5;
+
+    /// <summary>A request body larger than this (or of unknown length) counts as large.</summary>
+    public long LargeBodyBytes { get; set; } = 256 * 1024;
+
+    /// <summary>Large requests served at once; each holds its whole form in memory while it is read.</summary>
+    public int MaxLargeBodies { get; set; } = 4;
+
+    /// <summary>How long a large request waits for its turn before it is answered "busy".</summary>
+    public TimeSpan LargeBodyWait { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// SQLite's synchronous setting: FULL (default) syncs the log on every commit, so an acknowledged write survives
+    /// a power cut; NORMAL syncs only at checkpoints, faster but the last commits may be lost on power loss.
+    /// </summary>
+    public string Synchronous { get; set; } = "FULL";
+
     /// <summary>The clock every server rule reads; tests put a controllable one here.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
@@ -71,9 +92,16 @@ public sealed class ServerOptions
             throw new ArgumentException("Server lifetimes and windows must be positive.");
         }
 
-        if (MaxBodyBytes < 1024 || MaxModuleBytes < 1024 || GiftFailureLimit < 1 || MaxAnalyticsEvents < 1)
+        if (MaxBodyBytes < 1024 || MaxModuleBytes < 1024 || GiftFailureLimit < 1 || MaxAnalyticsEvents < 1
+            || MaxAccessTokens < 1 || MaxSessions < 1 || LargeBodyBytes < 1024 || MaxLargeBodies < 1 || LargeBodyWait < TimeSpan.Zero)
         {
             throw new ArgumentException("Server limits are too small.");
         }
+
+        if (Storage.SqliteGameStore.SynchronousMode(Synchronous) is null)
+        {
+            throw new ArgumentException("Server synchronous setting must be FULL, NORMAL or EXTRA.");
+        }
+
     }
 }

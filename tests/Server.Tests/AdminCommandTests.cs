@@ -125,4 +125,32 @@ public sealed class AdminCommandTests
         var (_, later, _) = await RunAsync(server, "analytics", "counts", "--since", "2099-01-01T00:00:00+08:00");
         Assert.Equal(string.Empty, later.Trim());
     }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task PlayerRevokeEndsEverySessionAndAccessTokenOfThatPlayerOnly(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var victim = await server.NewPlayerAsync();
+        var phone = new GameClient(server.Http);
+        var second = await phone.TapLoginAsync(victim.OpenId, victim.AccessToken);
+        var bystander = await server.NewPlayerAsync();
+
+        var (exit, output, _) = await RunAsync(server, "player", "revoke", "--uid", victim.Uid);
+        Assert.Equal(0, exit);
+        Assert.Contains("revoked 2 session(s) and 1 access token(s)", output);
+
+        Assert.Equal(401, (await victim.PostAsync("api/kv/module_list", ("type", "1"))).Status);
+        phone.Uid = victim.Uid;
+        phone.Token = second.Data.GetProperty("token").GetString()!;
+        Assert.Equal(401, (await phone.PostAsync("api/kv/module_list", ("type", "1"))).Status);
+        Assert.Equal(401, (await victim.TapLoginAsync(victim.OpenId, victim.AccessToken)).Status);
+        Assert.Equal(200, (await bystander.PostAsync("api/kv/module_list", ("type", "1"))).Status);
+
+        // The account itself stays: its device signs in again and gets its player back.
+        await victim.GuestAsync();
+        var back = await victim.TapLoginAsync(victim.OpenId, victim.AccessToken);
+        Assert.Equal(victim.Uid, back.Data.GetProperty("uid").GetString());
+
+        Assert.Equal(1, (await RunAsync(server, "player", "revoke", "--uid", "999999")).Exit);
+    }
 }

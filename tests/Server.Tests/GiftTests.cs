@@ -113,7 +113,86 @@ public sealed class GiftTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task FiveHundredSimultaneousWrongCodesLetNoMoreThanTheLimitThrough(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var guesser = await server.NewPlayerAsync();
+        var code = await NewCodeAsync(server);
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 500)
+            .Select(_ => Task.Run(() => guesser.PostAsync("api/kv/game_user_gift", ("code", GiftCodes.NewCode())))));
+
+        // Each wrong code that got to be looked up answered 404; all others were stopped before the lookup.
+        Assert.Equal(new ServerOptions().GiftFailureLimit, replies.Count(r => r.Status == 404));
+        Assert.Equal(500 - new ServerOptions().GiftFailureLimit, replies.Count(r => r.Status == 429));
+        Assert.Equal(429, (await guesser.PostAsync("api/kv/game_user_gift", ("code", code))).Status);
+        Assert.Equal(0, await Grants(server, guesser, code));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task RepeatingARedeemedOrUsedUpCodeDoesNotLockThePlayerOut(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend, o => o.GiftFailureLimit = 3);
+        var player = await server.NewPlayerAsync();
+        var other = await server.NewPlayerAsync();
+        var redeemed = await NewCodeAsync(server);
+        var usedUp = await NewCodeAsync(server, maxTotal: 1);
+        var fresh = await NewCodeAsync(server, "[2,7]");
+        Assert.Equal(200, (await player.PostAsync("api/kv/game_user_gift", ("code", redeemed))).Status);
+        Assert.Equal(200, (await other.PostAsync("api/kv/game_user_gift", ("code", usedUp))).Status);
+
+        for (var i = 0; i < 10; i++)
+        {
+            Assert.Equal(409, (await player.PostAsync("api/kv/game_user_gift", ("code", redeemed))).Status);
+            Assert.Equal(409, (await player.PostAsync("api/kv/game_user_gift", ("code", usedUp))).Status);
+        }
+
+        var valid = await player.PostAsync("api/kv/game_user_gift", ("code", fresh));
+        Assert.Equal(200, valid.Status);
+        Assert.Equal("[2,7]", valid.Data.GetProperty("gift_content").GetString());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task RepeatedRequestIdGetsTheOriginalRewardAndGrantsOnce(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var client = await server.NewPlayerAsync();
+        var code = await NewCodeAsync(server, "[1,300]");
+        var other = await NewCodeAsync(server, "[2,1]");
+        var id = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+
+        var first = await client.PostAsync("api/kv/game_user_gift", ("code", code), ("request_id", id));
+        Assert.Equal(200, first.Status);
+        var again = await client.PostAsync("api/kv/game_user_gift", ("code", code), ("request_id", id.ToUpperInvariant()));
+        Assert.Equal(200, again.Status);
+        Assert.Equal(first.Data.GetRawText(), again.Data.GetRawText());
+        Assert.Equal(1, await Grants(server, client, code));
+
+        // A new id for the same code is a second redemption; the old id for another code is a mistake.
+        Assert.Equal(409, (await client.PostAsync("api/kv/game_user_gift", ("code", code), ("request_id", new string('a', 32)))).Status);
+        Assert.Equal(409, (await client.PostAsync("api/kv/game_user_gift", ("code", other), ("request_id", id))).Status);
+        Assert.Equal(0, await Grants(server, client, other));
+        Assert.Equal(400, (await client.PostAsync("api/kv/game_user_gift", ("code", other), ("request_id", "not-an-id"))).Status);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task ParallelRepeatsOfOneRequestIdAllGetTheRewardAndGrantOnce(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var client = await server.NewPlayerAsync();
+        var code = await NewCodeAsync(server, "[1,300]");
+        var id = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 20)
+            .Select(_ => Task.Run(() => client.PostAsync("api/kv/game_user_gift", ("code", code), ("request_id", id)))));
+
+        Assert.All(replies, r => Assert.Equal("[1,300]", r.Data.GetProperty("gift_content").GetString()));
+        Assert.Equal(1, await Grants(server, client, code));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task FiftyParallelRedemptionsByOnePlayerGrantOnce(Backend backend)
+
     {
         await using var server = await TestBackend.StartAsync(backend, o => o.GiftFailureLimit = 1000);
         var client = await server.NewPlayerAsync();

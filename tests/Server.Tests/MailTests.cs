@@ -176,7 +176,51 @@ public sealed class MailTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task RepeatedClaimRequestIdReturnsTheSameAttachmentAndGrantsOnce(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var client = await server.NewPlayerAsync();
+        var id = await SendAsync(server, client, "补偿", "[1,100];[2,5]");
+        var other = await SendAsync(server, client, "另一封", "[3,9]");
+        var requestId = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+
+        var first = await client.PostAsync("api/kv/email_desc", ("id", id.ToString()), ("type", "2"), ("request_id", requestId));
+        Assert.Equal(200, first.Status);
+        var replay = await client.PostAsync("api/kv/email_desc", ("id", id.ToString()), ("type", "2"), ("request_id", requestId));
+        Assert.Equal(200, replay.Status);
+        foreach (var field in new[] { "id", "email_status", "gift_status", "gift_content" })
+        {
+            Assert.Equal(first.Data.GetProperty(field).GetRawText(), replay.Data.GetProperty(field).GetRawText());
+        }
+
+        Assert.Equal("[1,100];[2,5]", replay.Data.GetProperty("gift_content").GetString());
+        var grants = await server.Store.CountGrantsAsync(long.Parse(client.Uid), "mail", id.ToString(), CancellationToken.None);
+        Assert.Equal(1, grants);
+
+        // A new id on the claimed mail is a second claim; the used id on another mail claims nothing.
+        Assert.Equal(409, (await client.PostAsync("api/kv/email_desc", ("id", id.ToString()), ("type", "2"), ("request_id", new string('b', 32)))).Status);
+        Assert.Equal(409, (await client.PostAsync("api/kv/email_desc", ("id", other.ToString()), ("type", "2"), ("request_id", requestId))).Status);
+        Assert.Equal(0, await server.Store.CountGrantsAsync(long.Parse(client.Uid), "mail", other.ToString(), CancellationToken.None));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task ParallelRepeatsOfOneClaimRequestIdAllGetTheAttachmentAndGrantOnce(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var client = await server.NewPlayerAsync();
+        var id = await SendAsync(server, client, "补偿", "[1,100]");
+        var requestId = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 20)
+            .Select(_ => Task.Run(() => client.PostAsync("api/kv/email_desc", ("id", id.ToString()), ("type", "2"), ("request_id", requestId)))));
+
+        Assert.All(replies, r => Assert.Equal("[1,100]", r.Data.GetProperty("gift_content").GetString()));
+        Assert.Equal(1, await server.Store.CountGrantsAsync(long.Parse(client.Uid), "mail", id.ToString(), CancellationToken.None));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task FiftyParallelClaimsOfOneAttachmentGrantOnce(Backend backend)
+
     {
         await using var server = await TestBackend.StartAsync(backend);
         var client = await server.NewPlayerAsync();

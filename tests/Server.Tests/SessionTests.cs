@@ -106,4 +106,73 @@ public sealed class SessionTests
         client.Ticks = 1;
         Assert.Equal(200, (await client.PostAsync("api/kv/module_list", ("type", "1"))).Status);
     }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task SixthSignInRevokesTheFirstAccessTokenOnly(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var device = new GameClient(server.Http);
+        var tokens = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            await device.GuestAsync();
+            tokens.Add(device.AccessToken);
+        }
+
+        Assert.Equal(6, tokens.Distinct().Count());
+        Assert.Equal(401, (await device.TapLoginAsync(device.OpenId, tokens[0])).Status);
+        foreach (var live in tokens.Skip(1))
+        {
+            Assert.Equal(200, (await device.TapLoginAsync(device.OpenId, live)).Status);
+        }
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task SixthLoginEndsTheFirstSessionOnly(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var device = new GameClient(server.Http);
+        var sessions = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            await device.LoginAsync();
+            sessions.Add(device.Token);
+        }
+
+        var uid = device.Uid;
+        device.Token = sessions[0];
+        Assert.Equal(401, (await device.PostAsync("api/kv/module_list", ("type", "1"))).Status);
+        foreach (var live in sessions.Skip(1))
+        {
+            device.Token = live;
+            Assert.Equal(200, (await device.PostAsync("api/kv/module_list", ("type", "1"))).Status);
+        }
+
+        Assert.Equal(uid, device.Uid);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task ManySimultaneousSignInsStillLeaveAtMostTheCap(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var device = new GameClient(server.Http);
+        await device.LoginAsync();
+        var guests = await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => Task.Run(async () =>
+        {
+            var reply = await device.PostRawAsync("account/guest", [("device_secret", device.DeviceSecret)]);
+            return reply.Data.GetProperty("access_token").GetString()!;
+        })));
+        var logins = await Task.WhenAll(guests.Select(t => Task.Run(() => device.TapLoginAsync(device.OpenId, t))));
+
+        Assert.Equal(5, logins.Count(r => r.Status == 200));
+        var sessions = logins.Where(r => r.Status == 200).Select(r => r.Data.GetProperty("token").GetString()!).ToList();
+        var live = 0;
+        foreach (var token in sessions)
+        {
+            device.Token = token;
+            live += (await device.PostAsync("api/kv/module_list", ("type", "1"))).Status == 200 ? 1 : 0;
+        }
+
+        Assert.Equal(5, live);
+    }
 }

@@ -106,7 +106,20 @@ internal static class AdminActions
         return 0;
     }
 
-    public static async Task<int> CountEventsAsync(IGameStore store, string? since, TextWriter output, CancellationToken ct)
+    public static async Task<int> RevokePlayerAsync(IGameStore store, long uid, TextWriter output, TextWriter error, CancellationToken ct)
+    {
+        if (await store.RevokePlayerAsync(uid, ct) is not { } revoked)
+        {
+            await error.WriteLineAsync("no such player");
+            return 1;
+        }
+
+        await output.WriteLineAsync($"revoked {revoked.Sessions} session(s) and {revoked.AccessTokens} access token(s) of uid {uid}");
+        return 0;
+    }
+
+    public static async Task<int> CountEventsAsync(
+IGameStore store, string? since, TextWriter output, CancellationToken ct)
     {
         long? sinceMs = null;
         if (!string.IsNullOrWhiteSpace(since))

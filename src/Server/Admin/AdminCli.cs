@@ -141,9 +141,19 @@ internal static class AdminCli
             await using var store = await OpenAsync(r, db, ct);
             return await AdminActions.ShowPlayerAsync(store, r.GetValue(uid), r.GetValue(openId), output, error, ct);
         });
+        var revokeUid = new Option<long>("--uid") { Required = true, Description = "the player's uid" };
+        var revoke = new Command("revoke", "end every session of the player and every access token of its account");
+        revoke.Add(revokeUid);
+        revoke.SetAction(async (r, ct) =>
+        {
+            await using var store = await OpenAsync(r, db, ct);
+            return await AdminActions.RevokePlayerAsync(store, r.GetValue(revokeUid), output, error, ct);
+        });
         var player = new Command("player", "players");
         player.Add(show);
+        player.Add(revoke);
         return player;
+
     }
 
     private static Command AnalyticsCommand(Option<string?> db, TextWriter output)
@@ -181,7 +191,10 @@ internal static class AdminCli
     }
 
     private static Task<IGameStore> OpenAsync(ParseResult r, Option<string?> db, CancellationToken ct) =>
-        GameStoreFactory.OpenAsync(ServerSettings.Bind(Configure(r, db)).Database, ct);
+        OpenStoreAsync(ServerSettings.Bind(Configure(r, db)), ct);
+
+    private static Task<IGameStore> OpenStoreAsync(ServerOptions options, CancellationToken ct) =>
+        GameStoreFactory.OpenAsync(options.Database, ct, options.Synchronous);
 
     /// <summary>ISO-8601 with or without offset; a time without offset is the server clock's (UTC+8).</summary>
     internal static bool TryParseTime(string text, out DateTimeOffset time)

@@ -16,9 +16,13 @@ internal static class ApiReply
         return Results.Json(new { status_code = ApiStatus.Ok, data }, ApiJson.Options);
     }
 
-    public static IResult Error(HttpContext http, int status, string message)
+    public static IResult Error(HttpContext http, int status, string message) => Error(http, status, message, null);
+
+    /// <summary>A refusal that tells the client what it needs to recover (a stale save gets the current revision).</summary>
+    public static IResult Error(HttpContext http, int status, string message, object? data)
     {
         http.Items[StatusItem] = status;
-        return Results.Json(new { status_code = status, data = (object?)null, message }, ApiJson.Options);
+        return Results.Json(new { status_code = status, data, message }, ApiJson.Options);
     }
+
 }

@@ -47,7 +47,7 @@ internal static class AccountRoutes
         var account = await store.GetOrCreateGuestAsync(Tokens.Hash("device:" + secret), Tokens.NewId(), name, nowMs, ct);
         var accessToken = Tokens.NewToken();
         var expires = now + options.AccessTokenLifetime;
-        await store.AddAccessTokenAsync(Tokens.Hash(accessToken), account.OpenId, expires.ToUnixTimeMilliseconds(), nowMs, ct);
+        await store.AddAccessTokenAsync(Tokens.Hash(accessToken), account.OpenId, expires.ToUnixTimeMilliseconds(), nowMs, options.MaxAccessTokens, ct);
         return ApiReply.Ok(http, new
         {
             open_id = account.OpenId,

@@ -24,26 +24,26 @@ internal static class GiftRoutes
             return ApiReply.Error(http, ApiStatus.BadRequest, "not a gift code");
         }
 
+        if (!RequestIds.TryRead(request, out var requestId))
+        {
+            return ApiReply.Error(http, ApiStatus.BadRequest, "request_id must be 32 hexadecimal digits");
+        }
+
+        // The limit is checked and a failure recorded inside the redeeming transaction; only unknown codes count,
+        // so a player repeating a code already redeemed (or used up) does not lock itself out of a valid one.
         var now = options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds();
         var since = now - (long)options.GiftFailureWindow.TotalMilliseconds;
-        if (await store.CountGiftFailuresAsync(request.Uid, since, ct) >= options.GiftFailureLimit)
-        {
-            return ApiReply.Error(http, ApiStatus.TooManyAttempts, "too many failed attempts, try later");
-        }
-
-        var result = await store.RedeemGiftCodeAsync(request.Uid, code, now, ct);
-        if (result.Outcome == GiftRedeemOutcome.Granted)
-        {
-            return ApiReply.Ok(http, new { gift_content = result.Reward, code });
-        }
-
-        await store.AddGiftFailureAsync(request.Uid, now, ct);
+        var result = await store.RedeemGiftCodeAsync(request.Uid, code, requestId, options.GiftFailureLimit, since, now, ct);
         return result.Outcome switch
         {
+            GiftRedeemOutcome.Granted => ApiReply.Ok(http, new { gift_content = result.Reward, code = result.Code }),
+            GiftRedeemOutcome.TooManyFailures => ApiReply.Error(http, ApiStatus.TooManyAttempts, "too many failed attempts, try later"),
             GiftRedeemOutcome.NotFound => ApiReply.Error(http, ApiStatus.NotFound, "no such code"),
             GiftRedeemOutcome.Expired => ApiReply.Error(http, ApiStatus.Gone, "code expired"),
             GiftRedeemOutcome.AlreadyRedeemed => ApiReply.Error(http, ApiStatus.Conflict, "code already redeemed"),
+            GiftRedeemOutcome.RequestIdReused => ApiReply.Error(http, ApiStatus.Conflict, "request_id already used for another request"),
             _ => ApiReply.Error(http, ApiStatus.Conflict, "code used up"),
         };
+
     }
 }

@@ -42,7 +42,7 @@ internal static class LoginRoutes
 
         var session = Tokens.NewToken();
         var expires = now + options.SessionLifetime;
-        var login = await store.LoginAsync(openId, account.Name, ServerClock.Day(now), Tokens.Hash(session), expires.ToUnixTimeMilliseconds(), nowMs, ct);
+        var login = await store.LoginAsync(openId, account.Name, ServerClock.Day(now), Tokens.Hash(session), expires.ToUnixTimeMilliseconds(), nowMs, options.MaxSessions, ct);
         http.Items[KvFilters.UidItem] = login.Uid;
         return ApiReply.Ok(http, new
         {

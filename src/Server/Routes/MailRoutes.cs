@@ -81,12 +81,21 @@ internal static class MailRoutes
 
             case "2":
             {
-                var claim = await store.ClaimMailAsync(request.Uid, id, options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+                if (!RequestIds.TryRead(request, out var requestId))
+                {
+                    return ApiReply.Error(http, ApiStatus.BadRequest, "request_id must be 32 hexadecimal digits");
+                }
+
+                // A repeat of a granted request id is answered with that grant again, so a client whose reply was
+                // lost still learns what it got; a new id on a claimed mail is refused as before.
+                var claim = await store.ClaimMailAsync(request.Uid, id, requestId, options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds(), ct);
                 return claim.Outcome switch
                 {
                     MailClaimOutcome.Granted => ApiReply.Ok(http, await DescAsync(store, claim.Mail!, request.Uid, ct)),
                     MailClaimOutcome.NotFound => ApiReply.Error(http, ApiStatus.NotFound, "no such mail"),
                     MailClaimOutcome.NothingToClaim => ApiReply.Error(http, ApiStatus.Conflict, "mail has no attachment"),
+                    MailClaimOutcome.RequestIdReused => ApiReply.Error(http, ApiStatus.Conflict, "request_id already used for another request"),
+
                     _ => ApiReply.Error(http, ApiStatus.Conflict, "attachment already claimed"),
                 };
             }

@@ -1,14 +1,17 @@
 using System.Text.Json;
 using Liyuan.Server.Http;
+using Liyuan.Server.Storage;
 using Microsoft.AspNetCore.Http;
 
 namespace Liyuan.Server.Routes;
 
 /// <summary>
 /// The module download reply. Each stored text was checked to be a JSON object when it arrived, so it is
-/// written into the reply as it is, and the client reads back exactly the text it sent.
+/// written into the reply as it is, and the client reads back exactly the text it sent. Beside the texts,
+/// "revisions" gives each module's save revision (0 for one never written), which the client names when it
+/// uploads that module again.
 /// </summary>
-internal sealed class ModuleListResult(IReadOnlyDictionary<string, string> modules, int mailCount) : IResult
+internal sealed class ModuleListResult(IReadOnlyList<StoredModule> modules, int mailCount) : IResult
 {
     public async Task ExecuteAsync(HttpContext httpContext)
     {
@@ -22,9 +25,9 @@ internal sealed class ModuleListResult(IReadOnlyDictionary<string, string> modul
         foreach (var name in ModuleNames.All)
         {
             writer.WritePropertyName(name);
-            if (modules.TryGetValue(name, out var text))
+            if (Find(name) is { Text.Length: > 0 } stored)
             {
-                writer.WriteRawValue(text, skipInputValidation: true);
+                writer.WriteRawValue(stored.Text, skipInputValidation: true);
             }
             else
             {
@@ -33,9 +36,29 @@ internal sealed class ModuleListResult(IReadOnlyDictionary<string, string> modul
         }
 
         writer.WriteEndObject();
+        writer.WriteStartObject("revisions");
+        foreach (var name in ModuleNames.All)
+        {
+            writer.WriteNumber(name, Find(name)?.Revision ?? 0);
+        }
+
+        writer.WriteEndObject();
         writer.WriteNumber("mail_num", mailCount);
         writer.WriteEndObject();
         writer.WriteEndObject();
         await writer.FlushAsync();
+    }
+
+    private StoredModule? Find(string name)
+    {
+        foreach (var m in modules)
+        {
+            if (m.Module == name)
+            {
+                return m;
+            }
+        }
+
+        return null;
     }
 }

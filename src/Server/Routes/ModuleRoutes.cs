@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Liyuan.Server.Http;
@@ -27,7 +28,7 @@ internal static class ModuleRoutes
             return ApiReply.Error(http, ApiStatus.BadRequest, "type must be 1");
         }
 
-        var modules = await store.GetModulesAsync(request.Uid, ct);
+        var modules = await store.GetModuleRecordsAsync(request.Uid, ct);
         var mail = await store.CountUnreadMailAsync(request.Uid, ct);
         return new ModuleListResult(modules, mail);
     }
@@ -51,6 +52,19 @@ internal static class ModuleRoutes
             return ApiReply.Error(http, ApiStatus.BadRequest, "data missing");
         }
 
+        // The revision the client last saw of this module (0: none). Without it, as from an older client, the
+        // upload replaces whatever is stored.
+        long? expected = null;
+        if (request.Has("revision"))
+        {
+            if (!long.TryParse(request.Field("revision"), NumberStyles.None, CultureInfo.InvariantCulture, out var seen))
+            {
+                return ApiReply.Error(http, ApiStatus.BadRequest, "revision must be a whole number");
+            }
+
+            expected = seen;
+        }
+
         // An empty text is the client's way of clearing a module on the server.
         var text = request.Field("data");
         if (text.Length > 0)
@@ -66,9 +80,16 @@ internal static class ModuleRoutes
             }
         }
 
-        await store.PutModuleAsync(request.Uid, module, text.Length > 0 ? text : null, options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+        var write = await store.WriteModuleAsync(request.Uid, module, text, expected, options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+        if (!write.Applied)
+        {
+            return ApiReply.Error(http, ApiStatus.StaleRevision, "the module was saved by another device since this revision",
+                new { module, revision = write.Revision });
+        }
+
         var mail = await store.CountUnreadMailAsync(request.Uid, ct);
-        return ApiReply.Ok(http, new { mail_num = mail });
+        return ApiReply.Ok(http, new { mail_num = mail, module, revision = write.Revision });
+
     }
 
     private static bool IsJsonObject(string text)

@@ -3,7 +3,7 @@ namespace Liyuan.Server.Storage;
 /// <summary>Picks the store from the database setting: a PostgreSQL connection string, else a SQLite path or connection string.</summary>
 internal static class GameStoreFactory
 {
-    public static IGameStore Create(string database)
+    public static IGameStore Create(string database, string synchronous = "FULL")
     {
         if (string.IsNullOrWhiteSpace(database))
         {
@@ -12,12 +12,13 @@ internal static class GameStoreFactory
 
         return PostgresGameStore.IsConnectionString(database) && !SqliteGameStore.IsConnectionString(database)
             ? new PostgresGameStore(database)
-            : new SqliteGameStore(database);
+            : new SqliteGameStore(database, synchronous);
     }
 
-    public static async Task<IGameStore> OpenAsync(string database, CancellationToken ct)
+    public static async Task<IGameStore> OpenAsync(string database, CancellationToken ct, string synchronous = "FULL")
     {
-        var store = Create(database);
+        var store = Create(database, synchronous);
+
         try
         {
             await store.InitializeAsync(ct);

@@ -6,6 +6,7 @@ internal enum MailClaimOutcome
     NotFound,
     NothingToClaim,
     AlreadyClaimed,
+    RequestIdReused,
 }
 
 /// <summary>Outcome of one attachment claim; <see cref="Mail"/> is the mail after the claim when found.</summary>

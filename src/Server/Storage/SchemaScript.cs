@@ -115,5 +115,16 @@ internal static class SchemaScript
             """,
             "CREATE INDEX analytics_events_received ON analytics_events (received_at)",
         ],
+        [
+            // Save revisions: every existing module counts as written once.
+            "ALTER TABLE modules ADD COLUMN revision BIGINT NOT NULL DEFAULT 1",
+            // Token and session caps revoke the oldest first; tokens issued before this step sort first.
+            "ALTER TABLE access_tokens ADD COLUMN created_at BIGINT NOT NULL DEFAULT 0",
+            "CREATE INDEX access_tokens_owner ON access_tokens (open_id, created_at)",
+            "CREATE INDEX sessions_owner ON sessions (uid, created_at)",
+            // The client's request id of a claim or redemption; both databases let many rows leave it NULL.
+            "ALTER TABLE grants ADD COLUMN request_id TEXT NULL",
+            "CREATE UNIQUE INDEX grants_request ON grants (uid, request_id)",
+        ],
     ];
 }

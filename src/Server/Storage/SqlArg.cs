@@ -9,5 +9,5 @@ internal readonly record struct SqlArg(string Name, object? Value, DbType Type)
 
     public static SqlArg Of(string name, long? value) => new(name, value, DbType.Int64);
 
-    public static SqlArg Of(string name, string value) => new(name, value, DbType.String);
+    public static SqlArg Of(string name, string? value) => new(name, value, DbType.String);
 }

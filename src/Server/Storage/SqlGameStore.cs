@@ -82,14 +82,32 @@ internal abstract class SqlGameStore : IGameStore
         return await r.ReadAsync(ct) ? new AccountRecord(r.GetString(0), r.GetString(1), r.GetInt64(2)) : null;
     }
 
-    public Task AddAccessTokenAsync(string tokenHash, string openId, long expiresMs, long nowMs, CancellationToken ct) =>
+    public Task AddAccessTokenAsync(string tokenHash, string openId, long expiresMs, long nowMs, int keep, CancellationToken ct) =>
         WriteAsync(async (c, tx, t) =>
         {
+            // The account row is the lock: concurrent sign-ins of one account take turns, so the cap holds.
+            await ExecuteAsync(c, tx, "UPDATE accounts SET name = name WHERE open_id = @o", t, SqlArg.Of("o", openId));
             await ExecuteAsync(c, tx, "DELETE FROM access_tokens WHERE expires_at <= @t", t, SqlArg.Of("t", nowMs));
-            await ExecuteAsync(c, tx, "INSERT INTO access_tokens (token_hash, open_id, expires_at) VALUES (@h, @o, @e)", t,
-                SqlArg.Of("h", tokenHash), SqlArg.Of("o", openId), SqlArg.Of("e", expiresMs));
+            var created = await NextCreatedAsync(c, tx, "SELECT MAX(created_at) FROM access_tokens WHERE open_id = @k", SqlArg.Of("k", openId), nowMs, t);
+            await ExecuteAsync(c, tx, "INSERT INTO access_tokens (token_hash, open_id, expires_at, created_at) VALUES (@h, @o, @e, @c)", t,
+                SqlArg.Of("h", tokenHash), SqlArg.Of("o", openId), SqlArg.Of("e", expiresMs), SqlArg.Of("c", created));
+            await ExecuteAsync(c, tx,
+                """
+                DELETE FROM access_tokens WHERE open_id = @o AND token_hash NOT IN
+                    (SELECT token_hash FROM access_tokens WHERE open_id = @o ORDER BY created_at DESC LIMIT @k)
+                """, t, SqlArg.Of("o", openId), SqlArg.Of("k", (long)keep));
             return (true, true);
         }, ct);
+
+    /// <summary>
+    /// A creation stamp later than every other row of the owner: the clock may stand still between two
+    /// sign-ins (or go back), and the caps must still know which one came first.
+    /// </summary>
+    private static async Task<long> NextCreatedAsync(DbConnection c, DbTransaction tx, string maxSql, SqlArg owner, long nowMs, CancellationToken ct)
+    {
+        var last = await ScalarAsync(c, tx, maxSql, ct, owner);
+        return last is null or DBNull ? nowMs : Math.Max(nowMs, Convert.ToInt64(last) + 1);
+    }
 
     public async Task<string?> FindAccessTokenOwnerAsync(string tokenHash, long nowMs, CancellationToken ct)
     {
@@ -99,7 +117,7 @@ internal abstract class SqlGameStore : IGameStore
         return owner as string;
     }
 
-    public Task<PlayerLogin> LoginAsync(string openId, string name, int serverDay, string sessionHash, long sessionExpiresMs, long nowMs, CancellationToken ct) =>
+    public Task<PlayerLogin> LoginAsync(string openId, string name, int serverDay, string sessionHash, long sessionExpiresMs, long nowMs, int keepSessions, CancellationToken ct) =>
         WriteAsync(async (c, tx, t) =>
         {
             long uid;
@@ -121,10 +139,31 @@ internal abstract class SqlGameStore : IGameStore
             await ExecuteAsync(c, tx, "INSERT INTO login_days (uid, day) VALUES (@u, @d) ON CONFLICT DO NOTHING", t,
                 SqlArg.Of("u", uid), SqlArg.Of("d", (long)serverDay));
             var days = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT COUNT(*) FROM login_days WHERE uid = @u", t, SqlArg.Of("u", uid)));
+            // The upsert above holds the player row, so concurrent logins of one player take turns here.
             await ExecuteAsync(c, tx, "DELETE FROM sessions WHERE expires_at <= @t", t, SqlArg.Of("t", nowMs));
+            var stamp = await NextCreatedAsync(c, tx, "SELECT MAX(created_at) FROM sessions WHERE uid = @k", SqlArg.Of("k", uid), nowMs, t);
             await ExecuteAsync(c, tx, "INSERT INTO sessions (token_hash, uid, expires_at, created_at) VALUES (@h, @u, @e, @t)", t,
-                SqlArg.Of("h", sessionHash), SqlArg.Of("u", uid), SqlArg.Of("e", sessionExpiresMs), SqlArg.Of("t", nowMs));
+                SqlArg.Of("h", sessionHash), SqlArg.Of("u", uid), SqlArg.Of("e", sessionExpiresMs), SqlArg.Of("t", stamp));
+            await ExecuteAsync(c, tx,
+                """
+                DELETE FROM sessions WHERE uid = @u AND token_hash NOT IN
+                    (SELECT token_hash FROM sessions WHERE uid = @u ORDER BY created_at DESC LIMIT @k)
+                """, t, SqlArg.Of("u", uid), SqlArg.Of("k", (long)keepSessions));
             return (new PlayerLogin(uid, created, days), true);
+        }, ct);
+
+    public Task<RevokeResult?> RevokePlayerAsync(long uid, CancellationToken ct) =>
+        WriteAsync(async (c, tx, t) =>
+        {
+            var openId = await ScalarAsync(c, tx, "SELECT open_id FROM players WHERE uid = @u", t, SqlArg.Of("u", uid)) as string;
+            if (openId is null)
+            {
+                return ((RevokeResult?)null, false);
+            }
+
+            var sessions = await ExecuteAsync(c, tx, "DELETE FROM sessions WHERE uid = @u", t, SqlArg.Of("u", uid));
+            var tokens = await ExecuteAsync(c, tx, "DELETE FROM access_tokens WHERE open_id = @o", t, SqlArg.Of("o", openId));
+            return ((RevokeResult?)new RevokeResult(sessions, tokens), true);
         }, ct);
 
     public async Task<long?> FindSessionOwnerAsync(string sessionHash, long nowMs, CancellationToken ct)
@@ -159,36 +198,62 @@ internal abstract class SqlGameStore : IGameStore
     public async Task<IReadOnlyDictionary<string, string>> GetModulesAsync(long uid, CancellationToken ct)
     {
         var modules = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var m in await GetModuleRecordsAsync(uid, ct))
+        {
+            if (m.Text.Length > 0)
+            {
+                modules[m.Module] = m.Text;
+            }
+        }
+
+        return modules;
+    }
+
+    public async Task<IReadOnlyList<StoredModule>> GetModuleRecordsAsync(long uid, CancellationToken ct)
+    {
+        // One statement, so each text comes with the revision it was written under.
+        var modules = new List<StoredModule>();
         await using var c = await OpenReadAsync(ct);
-        await using var cmd = Command(c, null, "SELECT module, body FROM modules WHERE uid = @u", SqlArg.Of("u", uid));
+        await using var cmd = Command(c, null, "SELECT module, body, revision FROM modules WHERE uid = @u", SqlArg.Of("u", uid));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         while (await r.ReadAsync(ct))
         {
-            modules[r.GetString(0)] = r.GetString(1);
+            modules.Add(new StoredModule(r.GetString(0), r.GetString(1), r.GetInt64(2)));
         }
 
         return modules;
     }
 
     public Task PutModuleAsync(long uid, string module, string? text, long nowMs, CancellationToken ct) =>
+        WriteModuleAsync(uid, module, text ?? string.Empty, null, nowMs, ct);
+
+    public Task<ModuleWriteResult> WriteModuleAsync(long uid, string module, string text, long? expectedRevision, long nowMs, CancellationToken ct) =>
         WriteAsync(async (c, tx, t) =>
         {
-            if (text is null)
+            // The write and its condition are one statement: a row on another revision is left as it is and
+            // nothing comes back; PostgreSQL locks and re-reads the conflicting row before it checks the
+            // condition, so two uploads on the same revision cannot both win. Expected revision 0 only inserts.
+            // A cleared module keeps its row (empty text), so its revision never starts again from 1.
+            var sql = """
+                INSERT INTO modules (uid, module, body, updated_at, revision) VALUES (@u, @m, @b, @t, 1)
+                ON CONFLICT (uid, module) DO UPDATE SET body = excluded.body, updated_at = excluded.updated_at, revision = modules.revision + 1
+                """ + (expectedRevision is null ? string.Empty : " WHERE modules.revision = @r") + " RETURNING revision";
+            SqlArg[] args = [SqlArg.Of("u", uid), SqlArg.Of("m", module), SqlArg.Of("b", text), SqlArg.Of("t", nowMs)];
+            if (expectedRevision is { } expected)
             {
-                await ExecuteAsync(c, tx, "DELETE FROM modules WHERE uid = @u AND module = @m", t, SqlArg.Of("u", uid), SqlArg.Of("m", module));
-            }
-            else
-            {
-                await ExecuteAsync(c, tx,
-                    """
-                    INSERT INTO modules (uid, module, body, updated_at) VALUES (@u, @m, @b, @t)
-                    ON CONFLICT (uid, module) DO UPDATE SET body = excluded.body, updated_at = excluded.updated_at
-                    """, t,
-                    SqlArg.Of("u", uid), SqlArg.Of("m", module), SqlArg.Of("b", text), SqlArg.Of("t", nowMs));
+                args = [.. args, SqlArg.Of("r", expected)];
             }
 
-            return (true, true);
+            var written = await ScalarAsync(c, tx, sql, t, args);
+            if (written is not null and not DBNull)
+            {
+                return (new ModuleWriteResult(true, Convert.ToInt64(written)), true);
+            }
+
+            var current = await ScalarAsync(c, tx, "SELECT revision FROM modules WHERE uid = @u AND module = @m", t, SqlArg.Of("u", uid), SqlArg.Of("m", module));
+            return (new ModuleWriteResult(false, current is null or DBNull ? 0 : Convert.ToInt64(current)), false);
         }, ct);
+
 
     public async Task<int> CountUnreadMailAsync(long uid, CancellationToken ct)
     {
@@ -220,9 +285,15 @@ internal abstract class SqlGameStore : IGameStore
             return (await r.ReadAsync(t) ? ReadMail(r) : null, true);
         }, ct);
 
-    public Task<MailClaimResult> ClaimMailAsync(long uid, long mailId, long nowMs, CancellationToken ct) =>
+    public Task<MailClaimResult> ClaimMailAsync(long uid, long mailId, string? requestId, long nowMs, CancellationToken ct) =>
         WriteAsync(async (c, tx, t) =>
         {
+            var sourceId = mailId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (requestId is not null && await FindGrantAsync(c, tx, uid, requestId, t) is { } earlier)
+            {
+                return (ReplayedClaim(earlier, sourceId, mailId, uid), false);
+            }
+
             // The conditional update is the claim: of any number of concurrent claims only one sees gift_status 1.
             MailRecord? claimed = null;
             await using (var cmd = Command(c, tx,
@@ -239,9 +310,16 @@ internal abstract class SqlGameStore : IGameStore
 
             if (claimed is not null)
             {
-                await AddGrantAsync(c, tx, uid, "mail", mailId.ToString(System.Globalization.CultureInfo.InvariantCulture), claimed.Gift, nowMs, t);
+                await AddGrantAsync(c, tx, uid, "mail", sourceId, claimed.Gift, requestId, nowMs, t);
                 return (new MailClaimResult(MailClaimOutcome.Granted, claimed), true);
             }
+
+            // A repeat that raced the first request waited for its row lock; the first one's grant is visible now.
+            if (requestId is not null && await FindGrantAsync(c, tx, uid, requestId, t) is { } raced)
+            {
+                return (ReplayedClaim(raced, sourceId, mailId, uid), false);
+            }
+
 
             await using var find = Command(c, tx, $"SELECT {MailColumns} FROM mails WHERE id = @i AND uid = @u", SqlArg.Of("i", mailId), SqlArg.Of("u", uid));
             await using var fr = await find.ExecuteReaderAsync(t);
@@ -322,26 +400,36 @@ internal abstract class SqlGameStore : IGameStore
             SqlArg.Of("u", uid), SqlArg.Of("s", sinceMs)));
     }
 
-    public Task AddGiftFailureAsync(long uid, long nowMs, CancellationToken ct) =>
+    public Task<GiftRedeemResult> RedeemGiftCodeAsync(long uid, string code, string? requestId, int failureLimit, long failuresSinceMs, long nowMs, CancellationToken ct) =>
         WriteAsync(async (c, tx, t) =>
         {
-            // Failures older than a week can no longer matter to any sensible window.
-            await ExecuteAsync(c, tx, "DELETE FROM gift_failures WHERE uid = @u AND failed_at < @old", t,
-                SqlArg.Of("u", uid), SqlArg.Of("old", nowMs - (long)TimeSpan.FromDays(7).TotalMilliseconds));
-            await ExecuteAsync(c, tx, "INSERT INTO gift_failures (uid, failed_at) VALUES (@u, @t)", t, SqlArg.Of("u", uid), SqlArg.Of("t", nowMs));
-            return (true, true);
-        }, ct);
+            // The player row is the lock: a player's redemptions take turns, so the failures counted below are
+            // all there are and a burst of wrong codes cannot slip past the limit between count and record.
+            await ExecuteAsync(c, tx, "UPDATE players SET last_login_at = last_login_at WHERE uid = @u", t, SqlArg.Of("u", uid));
+            if (requestId is not null && await FindGrantAsync(c, tx, uid, requestId, t) is { } earlier)
+            {
+                return (ReplayedRedemption(earlier, code), false);
+            }
 
-    public Task<GiftRedeemResult> RedeemGiftCodeAsync(long uid, string code, long nowMs, CancellationToken ct) =>
-        WriteAsync(async (c, tx, t) =>
-        {
+            var failures = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT COUNT(*) FROM gift_failures WHERE uid = @u AND failed_at > @s", t,
+                SqlArg.Of("u", uid), SqlArg.Of("s", failuresSinceMs)));
+            if (failures >= failureLimit)
+            {
+                return (new GiftRedeemResult(GiftRedeemOutcome.TooManyFailures, string.Empty), false);
+            }
+
             string reward;
             await using (var cmd = Command(c, tx, "SELECT reward, expires_at FROM gift_codes WHERE code = @c", SqlArg.Of("c", code)))
             await using (var r = await cmd.ExecuteReaderAsync(t))
             {
                 if (!await r.ReadAsync(t))
                 {
-                    return (new GiftRedeemResult(GiftRedeemOutcome.NotFound, string.Empty), false);
+                    r.Close();
+                    // Only a code that does not exist is a guess; failures older than a week matter to no window.
+                    await ExecuteAsync(c, tx, "DELETE FROM gift_failures WHERE uid = @u AND failed_at < @old", t,
+                        SqlArg.Of("u", uid), SqlArg.Of("old", nowMs - (long)TimeSpan.FromDays(7).TotalMilliseconds));
+                    await ExecuteAsync(c, tx, "INSERT INTO gift_failures (uid, failed_at) VALUES (@u, @t)", t, SqlArg.Of("u", uid), SqlArg.Of("t", nowMs));
+                    return (new GiftRedeemResult(GiftRedeemOutcome.NotFound, string.Empty), true);
                 }
 
                 reward = r.GetString(0);
@@ -368,9 +456,32 @@ internal abstract class SqlGameStore : IGameStore
                 return (new GiftRedeemResult(GiftRedeemOutcome.Exhausted, string.Empty), false);
             }
 
-            await AddGrantAsync(c, tx, uid, "gift", code, reward, nowMs, t);
-            return (new GiftRedeemResult(GiftRedeemOutcome.Granted, reward), true);
+            await AddGrantAsync(c, tx, uid, "gift", code, reward, requestId, nowMs, t);
+            return (new GiftRedeemResult(GiftRedeemOutcome.Granted, reward, code), true);
         }, ct);
+
+    /// <summary>The grant recorded under a client request id, if any.</summary>
+    private static async Task<EarlierGrant?> FindGrantAsync(DbConnection c, DbTransaction tx, long uid, string requestId, CancellationToken ct)
+    {
+        await using var cmd = Command(c, tx, "SELECT source, source_id, content FROM grants WHERE uid = @u AND request_id = @r",
+            SqlArg.Of("u", uid), SqlArg.Of("r", requestId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct) ? new EarlierGrant(r.GetString(0), r.GetString(1), r.GetString(2)) : null;
+    }
+
+    /// <summary>The original success of a repeated claim, rebuilt from its grant; an id used for another mail is refused.</summary>
+    private static MailClaimResult ReplayedClaim(EarlierGrant earlier, string sourceId, long mailId, long uid) =>
+        earlier.Source == "mail" && earlier.SourceId == sourceId
+            ? new MailClaimResult(MailClaimOutcome.Granted, new MailRecord(mailId, uid, string.Empty, string.Empty, earlier.Content, MailRecord.Read, MailRecord.GiftClaimed, 0))
+            : new MailClaimResult(MailClaimOutcome.RequestIdReused, null);
+
+    /// <summary>The original success of a repeated redemption; an id used for another code is refused.</summary>
+    private static GiftRedeemResult ReplayedRedemption(EarlierGrant earlier, string code) =>
+        earlier.Source == "gift" && earlier.SourceId == code
+            ? new GiftRedeemResult(GiftRedeemOutcome.Granted, earlier.Content, code)
+            : new GiftRedeemResult(GiftRedeemOutcome.RequestIdReused, string.Empty);
+
+    private sealed record EarlierGrant(string Source, string SourceId, string Content);
 
     public async Task<int> CountGrantsAsync(long uid, string source, string sourceId, CancellationToken ct)
     {
@@ -412,9 +523,10 @@ internal abstract class SqlGameStore : IGameStore
         return counts;
     }
 
-    private static Task AddGrantAsync(DbConnection c, DbTransaction tx, long uid, string source, string sourceId, string content, long nowMs, CancellationToken ct) =>
-        ExecuteAsync(c, tx, "INSERT INTO grants (uid, source, source_id, content, granted_at) VALUES (@u, @s, @i, @c, @t)", ct,
-            SqlArg.Of("u", uid), SqlArg.Of("s", source), SqlArg.Of("i", sourceId), SqlArg.Of("c", content), SqlArg.Of("t", nowMs));
+    private static Task AddGrantAsync(DbConnection c, DbTransaction tx, long uid, string source, string sourceId, string content, string? requestId, long nowMs, CancellationToken ct) =>
+        ExecuteAsync(c, tx, "INSERT INTO grants (uid, source, source_id, content, request_id, granted_at) VALUES (@u, @s, @i, @c, @r, @t)", ct,
+            SqlArg.Of("u", uid), SqlArg.Of("s", source), SqlArg.Of("i", sourceId), SqlArg.Of("c", content), SqlArg.Of("r", requestId), SqlArg.Of("t", nowMs));
+
 
     private static MailRecord ReadMail(DbDataReader r) =>
         new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4), (int)r.GetInt64(5), (int)r.GetInt64(6), r.GetInt64(7));

@@ -13,9 +13,13 @@ internal sealed class SqliteGameStore : SqlGameStore
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private SqliteConnection? writer;
 
+    private readonly string synchronous;
+
     /// <param name="pathOrConnectionString">A file path, or a connection string starting with "Data Source=".</param>
-    public SqliteGameStore(string pathOrConnectionString)
+    /// <param name="synchronous">FULL, NORMAL or EXTRA (see <see cref="ServerOptions.Synchronous"/>).</param>
+    public SqliteGameStore(string pathOrConnectionString, string synchronous = "FULL")
     {
+        this.synchronous = SynchronousMode(synchronous) ?? throw new ArgumentException("synchronous must be FULL, NORMAL or EXTRA", nameof(synchronous));
         var builder = IsConnectionString(pathOrConnectionString)
             ? new SqliteConnectionStringBuilder(pathOrConnectionString)
             : new SqliteConnectionStringBuilder { DataSource = pathOrConnectionString };
@@ -30,6 +34,15 @@ internal sealed class SqliteGameStore : SqlGameStore
     public string FilePath { get; }
 
     protected override string IdColumn => "INTEGER PRIMARY KEY";
+
+    /// <summary>The setting's PRAGMA value, or null when it is not one this store runs with.</summary>
+    public static string? SynchronousMode(string? setting) => setting?.Trim().ToUpperInvariant() switch
+    {
+        "FULL" => "FULL",
+        "NORMAL" => "NORMAL",
+        "EXTRA" => "EXTRA",
+        _ => null,
+    };
 
     public static bool IsConnectionString(string text) =>
         text.StartsWith("Data Source=", StringComparison.OrdinalIgnoreCase)
@@ -48,16 +61,24 @@ internal sealed class SqliteGameStore : SqlGameStore
         await writer.OpenAsync(ct);
         await using (var cmd = writer.CreateCommand())
         {
-            // WAL lets readers run beside the writer; NORMAL sync in WAL keeps the file consistent on a crash
-            // and only risks the last commits on power loss.
-            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
+            // WAL lets readers run beside the writer. Only this connection writes, so its synchronous setting is
+            // the one that counts: FULL syncs the log at every commit (an acknowledged write survives a power
+            // cut), NORMAL only at checkpoints (a crash of the process loses nothing, a power cut the last commits).
+            // The value comes from the fixed list above, never from outside text.
+            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=" + synchronous + ";";
+
             await cmd.ExecuteNonQueryAsync(ct);
         }
 
         await base.InitializeAsync(ct);
     }
 
+    /// <summary>The writer connection's synchronous level as SQLite reports it (1 NORMAL, 2 FULL, 3 EXTRA).</summary>
+    internal Task<long> ReadSynchronousAsync(CancellationToken ct) =>
+        WriteAsync(async (c, tx, t) => (Convert.ToInt64(await ScalarAsync(c, tx, "PRAGMA synchronous", t)), false), ct);
+
     protected override async ValueTask<DbConnection> OpenReadAsync(CancellationToken ct)
+
     {
         var c = new SqliteConnection(connectionString);
         await c.OpenAsync(ct);
