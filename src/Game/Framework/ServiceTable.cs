@@ -15,7 +15,7 @@ public static class ServiceTable
         new("GameServices", static () => new Data.GameServices()),
         new("ItemServices", static () => new Items.ItemServices()),
         new("PetServices", null),
-        new("ShopServices", null),
+        new("ShopServices", static () => new Meta.ShopServices()),
         new("SkillServices", static () => new Combat.SkillServices()),
         new("TaskServices", static () => new Meta.TaskServices()),
         new("UserDataServices", static () => new Data.UserDataServices()),

@@ -577,7 +577,7 @@ public partial class NetWorkScript
         serverToDay = serverTime.Date;
         if (LauncherOrNull is not { } l) return;
         if (l.TryGetService<GameServices>(out var game)) game.BackToFront();
-        Logger.LogDebug("商店服务尚未接入 跳过回到前台");
+        if (l.TryGetService<Meta.ShopServices>(out var shop)) shop.BackToFront();
         if (l.TryGetService<UserDataServices>(out var user)) user.BackToFront();
     }
 }

@@ -267,6 +267,9 @@ public partial class NetWorkScript
             case DataModuleType.game when l.TryGetService<GameServices>(out var game):
                 json = game.GetDataJson();
                 return true;
+            case DataModuleType.shop when l.TryGetService<ShopServices>(out var shop):
+                json = shop.GetDataJson();
+                return true;
             case DataModuleType.task when l.TryGetService<TaskServices>(out var task):
                 json = task.GetDataJson();
                 return true;

@@ -154,7 +154,7 @@ internal sealed class DataGame : IDisposable
     public static DataGame Boot(IKeyValueStore? store = null, DateTime? serverTime = null,
         Dictionary<string, string>? tables = null, CallBack<NetWorkScript>? prepareNet = null, int seed = 7,
         string? configDirectory = null, CallBack<UserDataServices>? configureUser = null,
-        CallBack<GameServices>? configureGame = null)
+        CallBack<GameServices>? configureGame = null, List<ServiceRegistration>? extraServices = null)
     {
         var game = new TestGame();
         if (configDirectory is not null)
@@ -187,6 +187,7 @@ internal sealed class DataGame : IDisposable
                     return s;
                 }),
             ];
+            if (extraServices is not null) l.serviceTable.AddRange(extraServices);
         }, scene =>
         {
             scene.CreateObject("Managers").AddComponent<IdleManager>();

@@ -44,6 +44,42 @@ public class DataModuleJsonTests
         areaFogUnlockIndex = 3,
     };
 
+    internal static Liyuan.Game.Meta.ShopData FixedShopData() => new()
+    {
+        lastSingInTime = new DateTime(2024, 5, 6, 0, 0, 0, DateTimeKind.Unspecified),
+        lastDailyUpdateTime = new DateTime(2024, 5, 6, 9, 30, 15, DateTimeKind.Unspecified),
+        signInCount = 3,
+        currentCheckInCount = 2,
+        currentMoerCheckInCount = 1,
+        chestADCountDic = new() { [1] = 2, [2] = 0 },
+        chestADCoolDownDic = new() { [1] = 540, [2] = 0 },
+        dailyGamADCount = 4,
+        dailyGamADCoolDown = -40,
+        nextDailyRewardUpdateTime = new DateTime(2024, 5, 6, 12, 0, 0, DateTimeKind.Unspecified),
+        nextDailyFreeRewardUpdateTime = new DateTime(2024, 5, 6, 0, 0, 1, DateTimeKind.Unspecified),
+        dailyRewardEndIndexDic = new() { [-1] = 0, [1] = 1 },
+        dailyRewardDatas =
+        [
+            new() { configKey = 1, prices = [], rewards = [[1, 800]] },
+            new() { configKey = 3, prices = [[1, 3000]], rewards = [[4, 15]] },
+        ],
+        payedDic = new() { ["-1"] = 1 },
+        payedGamProductDic = new() { ["-1"] = 1, ["1001"] = 1 },
+        payedIssuedRewardDic = new() { ["-1"] = 1 },
+    };
+
+    [Fact]
+    public void ShopDataWritesTheGoldenTextByteForByte()
+    {
+        Assert.Equal(Golden("ShopData.json"), DataModuleJson.Serialize(FixedShopData()));
+    }
+
+    [Fact]
+    public void ShopDataGoldenTextReadsBackToAnEqualRecord()
+    {
+        RecordAssert.Equal(FixedShopData(), DataModuleJson.Deserialize<Liyuan.Game.Meta.ShopData>(Golden("ShopData.json")));
+    }
+
     [Fact]
     public void UserDataWritesTheGoldenTextByteForByte()
     {

@@ -67,8 +67,13 @@ internal sealed class OnlineGame : IDisposable
     }
 
     /// <summary>Wakes the launcher with the data services; the login chain starts at once.</summary>
-    public OnlineGame Boot(bool withTasks = false)
+    public OnlineGame Boot(bool withTasks = false, bool withShop = false)
     {
+        if (withShop)
+        {
+            foreach (var (key, text) in Liyuan.Game.Tests.Meta.ShopGame.Tables()) Game.Configs.Set(key, text);
+        }
+
         if (withTasks)
         {
             foreach (var (key, text) in Liyuan.Game.Tests.Meta.TaskGame.TaskTables()) Game.Configs.Set(key, text);
@@ -85,6 +90,7 @@ internal sealed class OnlineGame : IDisposable
                 new("TaskServices", withTasks ? static () => new Liyuan.Game.Meta.TaskServices() : (Func<ServiceBase>?)null),
                 new("UserDataServices", static () => new UserDataServices()),
             ];
+            if (withShop) l.serviceTable.Insert(4, new("ShopServices", static () => new Liyuan.Game.Meta.ShopServices(new Random(9))));
             OnlineBootstrap.Attach(l, Net, Sdk);
         }, scene => scene.CreateObject("Managers").AddComponent<IdleManager>());
         return this;
@@ -105,9 +111,9 @@ internal sealed class OnlineGame : IDisposable
     }
 
     /// <summary>Boots and waits for the end of the boot.</summary>
-    public OnlineGame BootAndWait(bool withTasks = false)
+    public OnlineGame BootAndWait(bool withTasks = false, bool withShop = false)
     {
-        Boot(withTasks);
+        Boot(withTasks, withShop);
         Assert.True(RunUntil(() => Launcher.allProgramLoadDone), "the boot did not finish: " + string.Join(" | ", Game.Logs.Messages(Microsoft.Extensions.Logging.LogLevel.Error)));
         return this;
     }
