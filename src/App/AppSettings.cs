@@ -22,6 +22,9 @@ internal sealed record AppSettings
     public string Scene { get; init; } = "game";
     public bool Msaa { get; init; }
 
+    /// <summary>Panels (class names) opened once the game is playable, in order.</summary>
+    public IReadOnlyList<string> Open { get; init; } = [];
+
     /// <summary>The online side's settings (section "Online"); the backend URLs come from <see cref="Backend"/> or the in-process server.</summary>
     public Liyuan.Game.Online.OnlineSettings Online { get; init; } = new();
 
@@ -40,6 +43,7 @@ internal sealed record AppSettings
             BenchScene = Text(c, "BenchScene") ?? "demo",
             Scene = Text(c, "Scene") ?? "game",
             Msaa = Bool(c, "Msaa"),
+            Open = List(c, "Open"),
             Online = OnlineFrom(c.GetSection("Online")),
         };
         var size = Text(c, "Size");
@@ -87,6 +91,21 @@ internal sealed record AppSettings
     {
         var v = c[key];
         return string.IsNullOrWhiteSpace(v) ? null : v.Trim();
+    }
+
+    private static IReadOnlyList<string> List(IConfiguration c, string key)
+    {
+        var list = new List<string>();
+        foreach (var child in c.GetSection(key).GetChildren())
+        {
+            if (!string.IsNullOrWhiteSpace(child.Value)) list.Add(child.Value.Trim());
+        }
+        // A single value (environment variable or settings file) may list several names separated by commas.
+        if (list.Count == 0 && Text(c, key) is { } one)
+        {
+            foreach (var part in one.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) list.Add(part);
+        }
+        return list;
     }
 
     private static bool Bool(IConfiguration c, string key)

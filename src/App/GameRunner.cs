@@ -52,7 +52,7 @@ internal sealed class GameRunner
         var ctx = Wire(host, graphics, input);
         build(ctx);
         var probe = StartProbe(host, graphics);
-        var limit = probe?.TotalFrames ?? settings.Frames;
+        var schedule = Schedule(ctx, probe);
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
         Console.CancelKeyPress += onCancel;
@@ -60,9 +60,10 @@ internal sealed class GameRunner
         {
             var frameTime = 1.0 / 60.0;
             var next = clock.Now;
-            while (!host.QuitRequested && !stop.IsCancellationRequested && (limit == null || host.FramesRun < limit))
+            while (!host.QuitRequested && !stop.IsCancellationRequested)
             {
-                if (limit != null && host.FramesRun == limit - 1 && settings.Screenshot != null) RequestScreenshot(host, ctx);
+                if (!schedule.BeforeFrame(host.FramesRun, out var shoot)) break;
+                if (shoot) RequestScreenshot(host, ctx);
                 fixedClock?.Tick();
                 host.Frame();
                 probe?.AfterFrame(false);
@@ -98,11 +99,12 @@ internal sealed class GameRunner
         window.FocusChanged += focused => logger.LogInformation("Window focus {State}", focused ? "gained" : "lost");
         build(ctx);
         var probe = StartProbe(host, graphics);
-        var limit = probe?.TotalFrames ?? settings.Frames;
-        while (!host.QuitRequested && (limit == null || host.FramesRun < limit))
+        var schedule = Schedule(ctx, probe);
+        while (!host.QuitRequested)
         {
             if (window.CloseRequested) break;
-            if (limit != null && host.FramesRun == limit - 1 && settings.Screenshot != null) RequestScreenshot(host, ctx);
+            if (!schedule.BeforeFrame(host.FramesRun, out var shoot)) break;
+            if (shoot) RequestScreenshot(host, ctx);
             window.BeginFrame();
             host.Frame();
             window.EndFrame();
@@ -128,6 +130,13 @@ internal sealed class GameRunner
             Host = host, Graphics = graphics, Input = input, Renderer = renderer, LoggerFactory = loggerFactory, Paths = paths,
             Settings = settings, Window = window,
         };
+    }
+
+    private RunSchedule Schedule(SceneContext ctx, FrameProbe? probe)
+    {
+        // The frame probe counts its own frames from the first one.
+        if (probe != null) return new RunSchedule(probe.TotalFrames, settings.Screenshot != null, null, null);
+        return new RunSchedule(settings.Frames, settings.Screenshot != null, ctx.Playable, ctx.OnPlayable);
     }
 
     private FrameProbe? StartProbe(EngineHost host, IGraphicsDevice graphics)

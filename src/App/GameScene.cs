@@ -4,6 +4,9 @@ using Liyuan.Engine.Storage;
 using Liyuan.Engine.Text;
 using Liyuan.Engine.UI;
 using Liyuan.Game;
+using Liyuan.Game.Framework;
+using Liyuan.Game.Framework.UI;
+using Liyuan.Game.Meta.UI;
 using Liyuan.Game.Online;
 using Liyuan.Server;
 using Microsoft.Extensions.Logging;
@@ -60,6 +63,19 @@ internal static class GameScene
         context.Audio = AudioBackends.Create(ctx.Window == null, ctx.LoggerFactory.CreateLogger("Audio"));
         var (net, sdk) = OnlineBootstrap.Build(context, http, store, online);
         GameBootstrap.Build(context, l => OnlineBootstrap.Attach(l, net, sdk));
+
+        ctx.Playable = static () => GameLanuncher.HasInstance && GameLanuncher.Ins.allProgramLoadDone
+            && GameLanuncher.Ins.TryGetManager(out UIManager ui) && ui.GetWindows<UI_Main>() is { isOpening: true };
+        var panels = ctx.Settings.Open;
+        ctx.OnPlayable = () =>
+        {
+            if (panels.Count == 0 || !GameLanuncher.Ins.TryGetManager(out UIManager ui)) return;
+            foreach (var name in panels)
+            {
+                logger.LogInformation("Opening {Panel} from the command line", name);
+                ui.OpenWindows(name);
+            }
+        };
 
         // On a desktop the window may lose focus, be minimised or close without the application ever going to the
         // background: losing focus counts as going there, and closing uploads and waits for the replies.

@@ -18,9 +18,15 @@ public static class Program
         var scenes = string.Join(", ", SceneCatalog.Descriptions.Select(d => d.Key + " (" + d.Value + ")"));
         var scene = new Option<string?>("--scene") { Description = "Scene to run (default game): " + scenes + "." };
         var benchScene = new Option<string?>("--bench-scene") { Description = "Scene the frame probe runs (default demo), one of the --scene names." };
+        var open = new Option<string[]>("--open")
+        {
+            Description = "Open the panel of this class name (e.g. UI_Bag) once the game is playable; repeatable.",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+        };
         var root = new RootCommand("砾原守望")
         {
-            headless, frames, screenshot, dataDir, size, fullscreen, backend, benchFrames, benchScene, scene,
+            headless, frames, screenshot, dataDir, size, fullscreen, backend, benchFrames, benchScene, scene, open,
         };
         root.SetAction(parse =>
         {
@@ -40,6 +46,10 @@ public static class Program
             Put(benchFrames, "BenchFrames");
             Put(benchScene, "BenchScene");
             Put(scene, "Scene");
+            if (parse.GetValue(open) is { Length: > 0 } panels)
+            {
+                for (var i = 0; i < panels.Length; i++) cli["Open:" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = panels[i];
+            }
             var config = AppConfiguration.Build(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), AppConfiguration.EnvironmentPrefix, cli);
             AppSettings settings;
             try

@@ -23,6 +23,12 @@ internal sealed class SceneContext
     /// <summary>Set by the scene: runs once when the loop ends (the window closed or the frames ran out).</summary>
     public Action? Closing { get; set; }
 
+    /// <summary>Set by the scene: whether it is playable yet (null: from the first frame).</summary>
+    public Func<bool>? Playable { get; set; }
+
+    /// <summary>Set by the scene: runs once, on the first frame it is playable (opens the panels asked for).</summary>
+    public Action? OnPlayable { get; set; }
+
     /// <summary>Set by the scene: extra facts written next to a screenshot (what is where on screen).</summary>
     public Func<IReadOnlyDictionary<string, object?>>? ScreenshotFacts { get; set; }
 }

@@ -95,6 +95,8 @@ public static class GameBootstrap
         Content.World.GameWorld.RegisterTemplates(context.Scene, t);
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_Main), p => Meta.UI.UI_Main.Build(context, p));
         if (context.UI != null) t.Register(nameof(Combat.UI.UI_PlayerDeath), p => Combat.UI.UI_PlayerDeath.Build(context, p));
+        if (context.UI != null) t.Register(nameof(Meta.UI.UI_ShopReward), p => Meta.UI.UI_ShopReward.Build(context, p));
+        if (context.UI != null) t.Register(nameof(Meta.UI.UI_Guide), p => Meta.UI.UI_Guide.Build(context, p));
     }
 
     /// <summary>Creates the scene's managers; a manager whose type is missing is simply not in the scene.</summary>

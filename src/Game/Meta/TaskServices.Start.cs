@@ -263,9 +263,7 @@ public sealed partial class TaskServices
             logger.LogDebug("界面管理器不存在 跳过引导对话: {Step} {Key}", step.id, step.des);
             return;
         }
-        // uIManager.OpenWindowsAsync<UI_Guide>() and, when the panel is delivered, its SetGuideDialogueInfo(), once
-        // the guide panel is in the game.
-        logger.LogDebug("引导界面尚未接入 跳过引导对话: {Step} {Key}", step.id, step.des);
+        uIManager.OpenWindowsAsync<UI.UI_Guide>().Subscribe(static guide => guide.SetGuideDialogueInfo());
     }
 
     /// <summary>The player character whose walk-out ends the opening steps: the scene manager's.</summary>

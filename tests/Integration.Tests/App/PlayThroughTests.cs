@@ -2,6 +2,7 @@ using System.Numerics;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Input;
 using Liyuan.Game.Combat;
+using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
 using Liyuan.Game.Meta;
 using Liyuan.Game.Meta.UI;
@@ -93,8 +94,16 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         var enemies = new List<GameObject>();
         var numbersSeen = 0;
         DamageText? lastNumber = null;
+        var answered = 0;
         var killed = RunUntil(run, () =>
         {
+            // The third kill completes the guide task: the tutorial points at its claim, shows the reward and a dialogue.
+            if (AnswerTutorial(run))
+            {
+                answered++;
+                Steer(run, gm, Vector3.Zero);
+                return false;
+            }
             var nearest = Nearest(run, enemies, player.Transform.Position, out var distance);
             Steer(run, gm, nearest != null && distance > 3.5f ? nearest.Transform.Position - player.Transform.Position : Vector3.Zero);
             var number = run.Host.Scene.FindObjectOfType<DamageText>();
@@ -115,13 +124,15 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         Assert.True(user.CurrentMoney >= gold + CampMonsters * 6, $"gold {gold} -> {user.CurrentMoney}");
         Assert.True(user.CurrentGam >= gems + 5, $"gems {gems} -> {user.CurrentGam}");
         Assert.True(user.CurrentLevel > level || user.CurrentExp >= exp + CampMonsters * 5, $"exp {exp} -> {user.CurrentExp}");
-        // The kills reached the task service: the guide's kill task is done, the day's kill challenge counts them.
-        Assert.True(tasks.GuideTask.isComplete);
-        Assert.True(tasks.GuideTask.values[1] >= 3);
+        // The kills reached the task service: the guide's kill task was done and claimed through the overlay (its
+        // reward paid), its dialogue read; the day's kill challenge counts every kill.
+        Assert.True(answered >= 3, $"only {answered} tutorial panels answered");
+        Assert.Equal((4, 3), (tasks.ForcedGuideIndex, tasks.GuideTaskIndex));
+        Assert.Equal(UserDataServices.GuideEnemyId, tasks.GuideTask.maxValues[0]);
+        Assert.True(user.CurrentMoney >= gold + CampMonsters * 6 + 100, $"gold {gold} -> {user.CurrentMoney} without the guide reward");
         var challenge = tasks.ExecuteingChallengeTasks.Single(t => t.id == KillChallenge);
         Assert.Equal(CampMonsters, challenge.values[0]);
         var earned = (user.CurrentMoney, user.CurrentGam, user.CurrentExp, user.CurrentLevel);
-        var guideValues = tasks.GuideTask.values.ToArray();
 
         AssertCleanLog(log);
         run.Close();
@@ -131,16 +142,15 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         var user2 = again.User;
         var tasks2 = Service<TaskServices>();
         Assert.Equal(earned, (user2.CurrentMoney, user2.CurrentGam, user2.CurrentExp, user2.CurrentLevel));
-        Assert.Equal((2, 1), (tasks2.ForcedGuideIndex, tasks2.GuideTaskIndex));
-        Assert.True(tasks2.GuideTask.isComplete);
-        Assert.Equal(guideValues, tasks2.GuideTask.values);
+        Assert.Equal((4, 3), (tasks2.ForcedGuideIndex, tasks2.GuideTaskIndex));
+        Assert.False(tasks2.GuideTask.isComplete);
         Assert.Equal(CampMonsters, tasks2.ExecuteingChallengeTasks.Single(t => t.id == KillChallenge).values[0]);
         var player2 = Manager<GameManager>().player!;
         again.Backend.KeyDown(Key.W);
         Assert.True(RunUntil(again, () => player2.Transform.Position.Z > TaskServices.WalkOutZ + 0.5f, 600));
         again.Backend.KeyUp(Key.W);
         Frames(again, 5);
-        Assert.Equal((2, 1), (tasks2.ForcedGuideIndex, tasks2.GuideTaskIndex));
+        Assert.Equal((4, 3), (tasks2.ForcedGuideIndex, tasks2.GuideTaskIndex));
         AssertCleanLog(log);
         again.Close();
     }
@@ -208,6 +218,38 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         else if (how == FirstSteer.TouchDragOnStick) run.Backend.TouchDown(0, to);
     }
 
+    /// <summary>Answers an open tutorial panel or reward popup by a click where its control is on screen; false when none asks.</summary>
+    internal static bool AnswerTutorial(OnlineBootTests.Run run)
+    {
+        var ui = Manager<UIManager>();
+        if (ui.GetWindows<UI_ShopReward>() is { isOpening: true } reward)
+        {
+            Click(run, reward.confirmButton.UIRect);
+            return true;
+        }
+        if (ui.GetWindows<UI_Guide>() is not { isOpening: true } guide) return false;
+        if (!guide.IsHighlighting)
+        {
+            Click(run, guide.nextButton.UIRect);
+            return true;
+        }
+        if (!guide.UnmaskTakesTaps || guide.Target == null) return false;
+        Click(run, guide.Target);
+        return true;
+    }
+
+    /// <summary>A mouse click at the centre of <paramref name="target"/> as it is on screen.</summary>
+    internal static void Click(OnlineBootTests.Run run, Liyuan.Engine.UI.UIRect target)
+    {
+        var r = target.ScreenRect;
+        run.Backend.MoveMouse(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        run.Frame();
+        run.Backend.ButtonDown();
+        run.Frame();
+        run.Backend.ButtonUp();
+        run.Frame();
+    }
+
     private static EnemyBase? Nearest(OnlineBootTests.Run run, List<GameObject> found, Vector3 from, out float distance)
     {
         found.Clear();
@@ -217,7 +259,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         foreach (var o in found)
         {
             var e = o.GetComponent<EnemyBase>();
-            if (e == null || e.isDeath || !o.ActiveInHierarchy) continue;
+            if (e == null || e.isDeath || !o.ActiveInHierarchy || e.enemyConfig.id != CampMonster) continue;
             var d = Vector3.Distance(e.Transform.Position, from);
             if (d < distance) (distance, best) = (d, e);
         }

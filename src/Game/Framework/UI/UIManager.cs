@@ -130,6 +130,61 @@ public sealed class UIManager : ManagerBase
     /// <summary>Opens panel <typeparamref name="T"/>.</summary>
     public void OpenWindows<T>() where T : UIBase => OpenWindowsAsync<T>().Subscribe();
 
+    /// <summary>The floating message for an entrance whose screen is not in the game.</summary>
+    public const string NotOpenText = "功能未开放 敬请期待";
+
+    /// <summary>
+    /// Opens the panel registered or loadable under the class name <paramref name="panelName"/>; the subscriber receives
+    /// it. When there is no such panel nor template, the floating message <see cref="NotOpenText"/> is shown instead and
+    /// the stream ends empty.
+    /// </summary>
+    public Observable<UIBase> OpenWindowsAsync(string panelName) =>
+        Observable.Create<UIBase, (UIManager, string)>((this, panelName), static (observer, s) => s.Item1.Open(observer, s.Item2));
+
+    /// <summary>Opens the panel named <paramref name="panelName"/> (see <see cref="OpenWindowsAsync(string)"/>).</summary>
+    public void OpenWindows(string panelName) => OpenWindowsAsync(panelName).Subscribe();
+
+    /// <summary>Whether a panel of that class name is registered or has a template to load it from.</summary>
+    public bool HasWindows(string panelName)
+    {
+        if (string.IsNullOrEmpty(panelName)) return false;
+        if (allUIBase.ContainsKey(panelName)) return true;
+        var context = GameLanuncher.Ins.Context;
+        return context.Templates is { } t ? t.Has(panelName) : context.AssetRegistry.Contains(panelName);
+    }
+
+    private IDisposable Open(Observer<UIBase> observer, string name)
+    {
+        if (allUIBase.TryGetValue(name, out var known))
+        {
+            observer.OnNext(known);
+            if (!known.isOpening) known.OnOpen();
+            Announce(known, true);
+            observer.OnCompleted();
+            return Disposable.Empty;
+        }
+        if (!HasWindows(name))
+        {
+            logger.LogInformation("界面不存在 {Panel}", name);
+            ShowNAG(NotOpenText);
+            observer.OnCompleted();
+            return Disposable.Empty;
+        }
+        var sub = new SingleAssignmentDisposable();
+        sub.Disposable = LoadedAsync.Subscribe((observer, sub, name, manager: this), static (loaded, state) =>
+        {
+            // Registered under the name it was loaded by, whatever its class.
+            if (loaded == null || !state.manager.allUIBase.TryGetValue(state.name, out var p) || p != loaded) return;
+            state.observer.OnNext(loaded);
+            loaded.OnOpen();
+            state.manager.Announce(loaded, true);
+            state.observer.OnCompleted();
+            state.sub.Dispose();
+        });
+        LoadWindowsAsync(name);
+        return sub;
+    }
+
     private IDisposable Open<T>(Observer<T> observer) where T : UIBase
     {
         var name = typeof(T).Name;
