@@ -333,7 +333,7 @@ public partial class NetWorkScript
 
         SaveLocalData();
         GetNetData();
-        Logger.LogDebug("公告尚未接入 跳过获取公告");
+        GetNotice();
     }
 
     public void NetLoginFail()
@@ -502,6 +502,7 @@ public partial class NetWorkScript
             case NetConnectionType.VerifyLogin: VerifyLogin(); break;
             case NetConnectionType.GetNetData: GetNetData(); break;
             case NetConnectionType.UpLoadAllData: UpLoadAllData(0); break;
+            case NetConnectionType.GetEmailList: GetEmailList(emailLoadedCallBack); break;
             default:
                 Logger.LogDebug("该连接状态没有可重试的步骤: {State}", netConnectionType);
                 SetNetMask(false, false);

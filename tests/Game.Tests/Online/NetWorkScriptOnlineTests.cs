@@ -52,7 +52,10 @@ public sealed class NetWorkScriptOnlineTests : IDisposable
         Assert.True(Net.HasSession);
         Assert.NotEqual("2", Net.login_UID);
         // The first request carried the account's identity, later ones the backend's.
-        Assert.Equal(["account/guest", "account/profile", "api/kv/taplogin", "api/kv/module_list"], online.Handler.Sent);
+        var sent = online.Handler.Sent;
+        Assert.Equal(["account/guest", "account/profile", "api/kv/taplogin"], sent.Take(3));
+        // The download and the notice go out together after the backend login.
+        Assert.Equal(["api/kv/game_notice", "api/kv/module_list"], sent.Skip(3).Take(2).Order());
         var stored = JsonDocument.Parse(online.Store.Store.GetString(NetWorkScript.NetLocalDataKey)).RootElement;
         Assert.Equal(Net.login_UID, stored.GetProperty("uid").GetString());
         var token = stored.GetProperty("token").GetString()!;

@@ -38,6 +38,32 @@ internal sealed class OnlineGame : IDisposable
     }
 
     public TestGame Game { get; } = new();
+
+    /// <summary>The server's database file (admin commands take it as --db).</summary>
+    public string DbPath => dbPath;
+
+    /// <summary>Runs an admin command of the server executable against this server's database; returns its output.</summary>
+    public string Admin(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var exit = Liyuan.Server.Admin.AdminCli.RunAsync([.. args, "--db", dbPath], output, error).GetAwaiter().GetResult();
+        Assert.True(exit == 0, $"admin {string.Join(' ', args)} failed: {error}");
+        return output.ToString();
+    }
+
+    /// <summary>Runs frames until every request has been answered and its callback has run.</summary>
+    public void Settle()
+    {
+        // A reply's callback may send the next request (a claim uploads the profile), so settle until a few frames pass
+        // with nothing in flight.
+        for (var quiet = 0; quiet < 3;)
+        {
+            Assert.True(RunUntil(() => Http.Outstanding == 0), "requests still outstanding");
+            Game.Frames(1);
+            quiet = Http.Outstanding == 0 ? quiet + 1 : 0;
+        }
+    }
     public TempStore Store { get; }
     public ServerHandle Server { get; private set; }
     public FaultHandler Handler { get; }
@@ -152,6 +178,9 @@ internal sealed class OnlineGame : IDisposable
 
         public int FailStatus { get; set; } = 500;
 
+        /// <summary>Requests (route, decoded fields) answered with status_code 500 when this returns true.</summary>
+        public Func<string, List<KeyValuePair<string, string>>, bool>? FailWhen { get; set; }
+
         /// <summary>"route" or "route:module" of every request so far.</summary>
         public List<string> Sent { get { lock (gate) return new List<string>(sent); } }
 
@@ -196,11 +225,11 @@ internal sealed class OnlineGame : IDisposable
                 };
             }
 
-            if (FailRoute == route)
+            if (FailRoute == route || FailWhen?.Invoke(route, fields) == true)
             {
                 return new HttpResponseMessage(HttpStatusCode.OK)
                 {
-                    Content = new StringContent("{\"status_code\":" + FailStatus + ",\"data\":null,\"message\":\"refused (test)\"}", Encoding.UTF8, "application/json"),
+                    Content = new StringContent("{\"status_code\":" + (FailRoute == route ? FailStatus : 500) + ",\"data\":null,\"message\":\"refused (test)\"}", Encoding.UTF8, "application/json"),
                 };
             }
 

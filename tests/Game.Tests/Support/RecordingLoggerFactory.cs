@@ -14,6 +14,8 @@ public sealed class RecordingLoggerFactory : ILoggerFactory
 
     public int Count(string message) => Lines.Count(l => l.Message == message);
 
+    public void Clear() => lines.Clear();
+
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
     public void AddProvider(ILoggerProvider provider) { }
