@@ -65,9 +65,21 @@ public sealed class Camera : Component
     /// <summary>The main camera of a scene, or null.</summary>
     public static Camera? FindMain(Scene scene) => RenderRegistry.For(scene).MainCamera;
 
+    /// <summary>
+    /// A point to keep in sight (the hero): see-through materials between the camera and it thin out within
+    /// <see cref="SeeThroughRadius"/> of the line of sight. Null: off.
+    /// </summary>
+    public Vector3? SeeThroughFocus { get; set; }
+
+    /// <summary>Radius of the kept line of sight in world units.</summary>
+    public float SeeThroughRadius { get; set; } = 1.8f;
+
     /// <summary>The view as the backend needs it.</summary>
     public CameraView GetView() =>
-        new(Transform.Position, Transform.Rotation, FieldOfView, NearClip, FarClip, PixelWidth, PixelHeight, ClearFlags, BackgroundColor);
+        new(Transform.Position, Transform.Rotation, FieldOfView, NearClip, FarClip, PixelWidth, PixelHeight, ClearFlags, BackgroundColor)
+        {
+            SeeThrough = SeeThroughFocus is { } f ? new Vector4(f, SeeThroughRadius) : Vector4.Zero,
+        };
 
     /// <summary>
     /// World point to screen: x and y in pixels from the top-left corner, z the distance in front of the camera along

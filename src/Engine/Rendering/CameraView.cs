@@ -40,6 +40,12 @@ public readonly struct CameraView
     /// <summary>Clear colour.</summary>
     public Color ClearColor { get; }
 
+    /// <summary>
+    /// See-through focus: xyz the point the camera must keep in sight, w the radius of the line of sight around it in
+    /// which see-through materials thin out; w = 0 turns it off.
+    /// </summary>
+    public Vector4 SeeThrough { get; init; }
+
     /// <summary>World to camera space (game convention: camera looks along +Z, +Y up, +X right).</summary>
     public Matrix4x4 WorldToCamera =>
         Matrix4x4.CreateTranslation(-Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Rotation));

@@ -57,6 +57,12 @@ public sealed class Material
     /// <summary>Draw both faces.</summary>
     public bool DoubleSided { get; set; }
 
+    /// <summary>
+    /// Thins out (a fixed dither keeping about a third of the pixels) where it stands between the camera and the
+    /// view's see-through focus, so walls and props never hide the hero. Opaque pass, no sorting needed.
+    /// </summary>
+    public bool SeeThrough { get; set; }
+
     /// <summary>Shader path.</summary>
     public ShaderKind Shader { get; set; }
 
@@ -120,7 +126,7 @@ public sealed class Material
     {
         var m = new Material(Name)
         {
-            Color = Color, Emissive = Emissive, Blend = Blend, Lit = Lit, DoubleSided = DoubleSided, Shader = Shader,
+            Color = Color, Emissive = Emissive, Blend = Blend, Lit = Lit, DoubleSided = DoubleSided, Shader = Shader, SeeThrough = SeeThrough,
             Texture = Texture, TextureOffset = TextureOffset, TextureScale = TextureScale,
         };
         m.renderQueue = renderQueue;

@@ -11,7 +11,7 @@ public sealed unsafe partial class RaylibGraphics
     private Shader shader;
     private Raylib_cs.Material rayMaterial;
     private bool shaderOk;
-    private int locLightDir, locLightColor, locAmbient, locEmissive, locLit, locMode, locUvOffset, locUvScale, locFill, locArc, locFillAxis;
+    private int locLightDir, locLightColor, locAmbient, locEmissive, locLit, locMode, locUvOffset, locUvScale, locFill, locArc, locFillAxis, locSeeEye, locSeeFocus;
     private readonly List<GpuMesh> gpuMeshes = new();
 
     /// <summary>True when the lit shader compiled and linked; otherwise raylib's plain shader stands in.</summary>
@@ -53,6 +53,8 @@ public sealed unsafe partial class RaylibGraphics
         locFill = Raylib.GetShaderLocation(shader, "fillProgress");
         locArc = Raylib.GetShaderLocation(shader, "arcValue");
         locFillAxis = Raylib.GetShaderLocation(shader, "fillAxis");
+        locSeeEye = Raylib.GetShaderLocation(shader, "seeEye");
+        locSeeFocus = Raylib.GetShaderLocation(shader, "seeFocus");
         rayMaterial = Raylib.LoadMaterialDefault();
         if (shaderOk) rayMaterial.Shader = shader;
         SetLighting(SceneLighting.Default);
@@ -108,6 +110,9 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.MultMatrixf(glView);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        // Per view: a render target's camera (the character preview) has no focus and turns it off.
+        SetVec3(locSeeEye, view.Position);
+        SetVec4(locSeeFocus, view.SeeThrough);
     }
 
     /// <inheritdoc />
@@ -233,7 +238,7 @@ public sealed unsafe partial class RaylibGraphics
         if (!shaderOk) return;
         SetVec3(locEmissive, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B));
         SetFloat(locLit, m.Lit ? 1f : 0f);
-        SetFloat(locMode, m.Shader == ShaderKind.Indicator ? 1f : 0f);
+        SetFloat(locMode, m.Shader == ShaderKind.Indicator ? 1f : m.SeeThrough ? 2f : 0f);
         SetVec2(locUvOffset, m.TextureOffset);
         SetVec2(locUvScale, m.TextureScale);
         if (m.Shader == ShaderKind.Indicator)
@@ -337,5 +342,10 @@ public sealed unsafe partial class RaylibGraphics
     private void SetVec3(int loc, Vector3 v)
     {
         if (loc >= 0 && shaderOk) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    private void SetVec4(int loc, Vector4 v)
+    {
+        if (loc >= 0 && shaderOk) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
     }
 }

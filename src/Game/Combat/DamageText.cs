@@ -35,6 +35,18 @@ public sealed class DamageText : Behaviour, IPooledDamageText
     /// <summary>The colour the number is shown in.</summary>
     public Color TextColor { get; private set; }
 
+    /// <summary>
+    /// Screen offset in pixels of this showing: numbers from one spot are spread over a small fan so that a burst of
+    /// hits reads as several numbers, not one blot.
+    /// </summary>
+    public Vector2 ScreenSpread { get; private set; }
+
+    // Offsets taken in turn by the numbers the pool shows.
+    private static readonly Vector2[] Spreads =
+    [
+        new(0f, 0f), new(-34f, -10f), new(30f, -18f), new(-16f, -28f), new(40f, 4f), new(-42f, 8f), new(14f, -36f), new(-4f, 14f),
+    ];
+
     /// <summary>Shows <paramref name="value"/> rounded up, in the colour of its kind, rising from <paramref name="pos"/>.</summary>
     public void Init(float value, Vector3 pos, bool crit, bool playerBeinghit, bool isReply)
     {
@@ -66,6 +78,9 @@ public sealed class DamageText : Behaviour, IPooledDamageText
         running = true;
         ApplyPose(0f);
     }
+
+    /// <inheritdoc/>
+    public void SetSpread(int serial) => ScreenSpread = Spreads[serial & (Spreads.Length - 1)];
 
     protected override void Update()
     {

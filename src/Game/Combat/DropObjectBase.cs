@@ -237,6 +237,7 @@ public sealed class DropObjectBase : Behaviour
             CollectedCount++;
             userDataServices?.AddorSubResource(itemID, (long)itemAmout);
             PlaySound(9);
+            Registry.Manager<Liyuan.Game.World.GameManager>()?.player?.pickUpEffect?.Play();
         }
         ReleaseItemModle();
         if (poolMember != null) poolMember.Disable();

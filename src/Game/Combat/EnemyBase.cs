@@ -1,6 +1,7 @@
 using System.Numerics;
 using Liyuan.Engine.Animation;
 using Liyuan.Engine.Core;
+using Liyuan.Engine.Rendering;
 using Liyuan.Engine.Physics;
 using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
@@ -232,6 +233,9 @@ public sealed partial class EnemyBase : BiologyBase
     /// <summary>Lets the current model go: parked under its key for a later spawn of the same monster.</summary>
     private void ReleaseModel()
     {
+        // A parked model is shared by later spawns: it must not keep a hit tint.
+        if (hitFlashLeft > 0f && bodyRenderer != null) bodyRenderer.Tint = Color.White;
+        hitFlashLeft = 0f;
         if (currentModel != null && !currentModel.IsDestroyed)
         {
             currentModel.SetActive(false);
@@ -307,6 +311,41 @@ public sealed partial class EnemyBase : BiologyBase
 
     public void SetAnimatorBool(string name, bool value) => animator?.SetBool(name, value);
 
+    // ---- hit flash ----
+
+    /// <summary>Seconds a hit tints the body.</summary>
+    public const float HitFlashTime = 0.1f;
+    /// <summary>The tint of a body just hit.</summary>
+    public static readonly Color HitFlashTint = new(1f, 0.45f, 0.4f);
+    private float hitFlashLeft;
+    private BatchedMeshRenderer? bodyRenderer;
+
+    /// <summary>Seconds of hit tint left (0: the body shows its own colours).</summary>
+    public float HitFlashLeft => hitFlashLeft;
+
+    private GameObject? bodyRendererModel;
+
+    private void StartHitFlash()
+    {
+        if (!ReferenceEquals(bodyRendererModel, currentModel))
+        {
+            bodyRendererModel = currentModel;
+            bodyRenderer = currentModel?.GetComponentInChildren<BatchedMeshRenderer>();
+        }
+        if (bodyRenderer == null) return;
+        hitFlashLeft = HitFlashTime;
+        bodyRenderer.Tint = HitFlashTint;
+    }
+
+    private void TickHitFlash(float dt)
+    {
+        if (hitFlashLeft <= 0f) return;
+        hitFlashLeft -= dt;
+        if (hitFlashLeft > 0f) return;
+        hitFlashLeft = 0f;
+        if (bodyRenderer != null) bodyRenderer.Tint = Color.White;
+    }
+
     // ---- tick ----
 
     protected override void Update()
@@ -317,6 +356,7 @@ public sealed partial class EnemyBase : BiologyBase
         if (attackDisposable.Tick(dt)) OnSkillJudgment(0);
         if (delyDisposable.Tick(dt)) StartSink();
         Sink(dt);
+        TickHitFlash(dt);
         if (GamePaused()) return;
         if (parkedModelPending && currentModel != null) OnModelLoaded(currentModel);
         OnUpdate();
@@ -509,6 +549,7 @@ public sealed partial class EnemyBase : BiologyBase
         if (propertyConfig.repelPower > 0f)
             currentIdleTime = GameLanuncher.Ins.GetGlobalValue(currentEnemyType == 1 ? 10014 : 10015);
         if (!attacking) PlayAnimator("hit");
+        StartHitFlash();
         var at = canvasRoot != null ? canvasRoot.Position : Transform.Position + new Vector3(0f, 2f * modelMultiple, 0f);
         poolManager?.SetDamageText(beingHitDamage, at, beingHitIsCrit, false);
         currentHP -= beingHitDamage;

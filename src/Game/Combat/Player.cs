@@ -27,6 +27,8 @@ public sealed partial class Player : BiologyBase, ITriggerListener
     public Transform? firePoint;
     public CombatEffect? levelUpEffect;
     public CombatEffect? hpReplyEffect;
+    /// <summary>The sparkle around the hero when a pick-up is credited.</summary>
+    public CombatEffect? pickUpEffect;
     public long maxHP = 100;
     public long currentHP;
     public long hpReply = 5;

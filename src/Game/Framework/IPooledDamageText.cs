@@ -6,4 +6,7 @@ namespace Liyuan.Game.Framework;
 public interface IPooledDamageText
 {
     void Init(float value, Vector3 position, bool isCirt, bool playerBeinghit, bool isReply);
+
+    /// <summary>Places the number shown as the <paramref name="serial"/>-th of the pool, so numbers shown in a row spread apart.</summary>
+    void SetSpread(int serial);
 }

@@ -150,9 +150,14 @@ public sealed partial class PoolManager : ManagerBase
         ShowDamageText(damageTextInfo.value, damageTextInfo.position, damageTextInfo.isCirt, false, damageTextInfo.isReply);
     }
 
+    private int damageTextSerial;
+
     private void ShowDamageText(float value, Vector3 pos, bool crit, bool playerHit, bool isReply)
     {
         var obj = NextThing("DamageText");
-        obj?.GetComponent<IPooledDamageText>()?.Init(value, pos, crit, playerHit, isReply);
+        var text = obj?.GetComponent<IPooledDamageText>();
+        if (text == null) return;
+        text.Init(value, pos, crit, playerHit, isReply);
+        text.SetSpread(damageTextSerial++);
     }
 }

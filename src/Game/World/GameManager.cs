@@ -149,13 +149,18 @@ public sealed partial class GameManager : ManagerBase
 
     // ---- camera ----
 
+    private static readonly Vector3 SeeThroughLift = new(0f, 1f, 0f);
+
     /// <summary>Eases the camera toward the player plus its start offset by clamp(dt × 5, 0, 1) of the way.</summary>
     public void CameraFollow(float dt)
     {
-        if (!loaded || cameraPortaling || mainCamera == null) return;
+        if (!loaded || mainCamera == null) return;
         var node = PlayerNode;
         if (node == null) return;
         var p = node.Position;
+        // Walls and props in the line of sight thin out around the hero's chest.
+        mainCamera.SeeThroughFocus = p + SeeThroughLift;
+        if (cameraPortaling) return;
         cameraFollowTarget = new Vector3(p.X, 0f, p.Z) + cameraOffset;
         var cam = mainCamera.Transform;
         var k = Math.Clamp(dt * 5f, 0f, 1f);

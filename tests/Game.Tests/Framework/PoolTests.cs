@@ -21,6 +21,8 @@ public sealed class PoolTests : IDisposable
 
         public void Init(float value, Vector3 position, bool isCirt, bool playerBeinghit, bool isReply) =>
             OnInit?.Invoke(value, isCirt, playerBeinghit, isReply);
+
+        public void SetSpread(int serial) { }
     }
 
     private void Boot(float interval = 0.1f, params PoolSetting[] settings)

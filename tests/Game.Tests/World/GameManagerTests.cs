@@ -66,6 +66,31 @@ public sealed class GameManagerTests
         Assert.True(Vector3.Distance(goal, cam.Transform.Position) < 0.01f);
     }
 
+    [Fact]
+    public void TheCameraKeepsTheHerosChestInSightThroughWallsAndProps()
+    {
+        var (w, _, player, cam) = Boot();
+        using var _w = w;
+        player.Position = new Vector3(4, 0, -6);
+        w.Game.Frames(1, 0.1f);
+        Assert.Equal(new Vector3(4, 1, -6), cam.SeeThroughFocus);
+        var view = cam.GetView();
+        Assert.Equal(new System.Numerics.Vector4(4, 1, -6, cam.SeeThroughRadius), view.SeeThrough);
+    }
+
+    [Fact]
+    public void WallsPropsAndTheDoorThinOutButTheGroundDoesNot()
+    {
+        var scene = new Scene();
+        var root = Liyuan.Game.Content.World.WorldScene.Build(scene);
+        var materials = new List<Liyuan.Engine.Rendering.MeshRenderer>();
+        root.GetComponentsInChildren(materials, includeInactive: true);
+        Assert.Contains(materials, r => r.GameObject.Name == "Walls" && r.Material!.SeeThrough);
+        var piece = Liyuan.Game.Content.World.MapPieceBuilder.Build(scene, 0, null);
+        Assert.True(piece.Transform.Find("Props")!.GameObject.GetComponent<Liyuan.Engine.Rendering.MeshRenderer>()!.Material!.SeeThrough);
+        Assert.False(piece.Transform.Find("Ground")!.GameObject.GetComponent<Liyuan.Engine.Rendering.MeshRenderer>()!.Material!.SeeThrough);
+    }
+
     [Theory]
     [InlineData(150.2f, 100f, 1f, "151")]
     [InlineData(50f, 200f, 0.25f, "50")]

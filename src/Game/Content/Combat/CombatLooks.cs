@@ -30,6 +30,8 @@ public sealed class CombatLooks
             .AddCone(0.22f, 0.2f, Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, 0.35f, 0f), Color.FromHex("#2AA8E0"), 6).Build("Gem"), Opaque("#FFFFFF"));
         Crate = (new MeshBuilder().AddBox(new Vector3(0.45f), Matrix4x4.CreateTranslation(0f, 0.3f, 0f), Color.FromHex("#B07AE0")).Build("ItemCrate"), Opaque("#FFFFFF"));
         LevelUpRing = (new MeshBuilder().AddTorus(1.1f, 0.08f, Matrix4x4.CreateTranslation(0f, 0.2f, 0f), Color.FromHex("#FFE070")).Build("LevelUpRing"), Glow("#FFE070"));
+        LevelUpBurst = (LevelUpBurstMesh(), Additive("LevelUpBurst"));
+        PickUpSparkle = (SparkleMesh(), Additive("PickUpSparkle"));
         HealGlow = (new MeshBuilder().AddTorus(0.8f, 0.06f, Matrix4x4.CreateTranslation(0f, 0.1f, 0f), Color.FromHex("#60F090")).Build("HealRing"), Glow("#60F090"));
         MedMark = (new MeshBuilder().AddCone(0.18f, 0.3f, Matrix4x4.CreateRotationX(MathF.PI), Color.FromHex("#FF9A30"), 4).Build("MedMark"), Opaque("#FFFFFF"));
         BossMark = (new MeshBuilder().AddCone(0.16f, 0.32f, Matrix4x4.CreateTranslation(-0.22f, 0f, 0f), Color.FromHex("#FFD030"), 4)
@@ -44,7 +46,7 @@ public sealed class CombatLooks
 
     public (Mesh mesh, Material mat, Color trail) NormalShot, ShotgunShot, EnemyShot, PetShot, Stone;
     public (Mesh mesh, Material mat) NormalSpark, ShotgunSpark, RectangleFlash, SectorFlash, RoundFlash, Beam, Coin, Gem, Crate,
-        LevelUpRing, HealGlow, MedMark, BossMark, GuideArrow;
+        LevelUpRing, HealGlow, MedMark, BossMark, GuideArrow, LevelUpBurst, PickUpSparkle;
     public Mesh Shadow;
     public Material ShadowMaterial, Unlit;
 
@@ -75,6 +77,40 @@ public sealed class CombatLooks
     // PERF: shots and sparks are unlit glows a few pixels wide, so only their outline shows; a coarse sphere keeps the
     // hundred in flight cheap to set up on a software rasteriser.
     private static Mesh Sphere(float r, Color c) => new MeshBuilder().AddSphere(r, Matrix4x4.Identity, c, 6, 4).Build("Shot");
+
+    // Each effect fades its own material, so these are never shared between looks.
+    private static Material Additive(string name) => new(name, Color.White, BlendMode.Additive) { Lit = false, DoubleSided = true };
+
+    // A ring on the ground, a faint column of light and eight diamonds circling up: the hero's level-up.
+    private static Mesh LevelUpBurstMesh()
+    {
+        var gold = Color.FromHex("#FFD860");
+        var b = new MeshBuilder()
+            .AddTorus(1.0f, 0.09f, Matrix4x4.CreateTranslation(0f, 0.15f, 0f), gold, 20, 6)
+            .AddFrustum(0.95f, 0.7f, 2.4f, Matrix4x4.CreateTranslation(0f, 1.2f, 0f), new Color(1f, 0.85f, 0.4f, 0.35f), 16);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.Tau / 8f;
+            var at = Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.95f, 0.5f + 0.17f * i, MathF.Sin(a) * 0.95f);
+            b.AddCone(0.09f, 0.16f, at, Color.FromHex("#FFF4B0"), 4)
+             .AddCone(0.09f, 0.16f, Matrix4x4.CreateRotationX(MathF.PI) * at, Color.FromHex("#FFF4B0"), 4);
+        }
+        return b.Build("LevelUpBurst");
+    }
+
+    // Four diamonds and a thin ring around the hero's waist: a pick-up landed.
+    private static Mesh SparkleMesh()
+    {
+        var c = Color.FromHex("#FFF0A0");
+        var b = new MeshBuilder().AddTorus(0.55f, 0.035f, Matrix4x4.CreateTranslation(0f, 0.7f, 0f), c, 16, 4);
+        for (var i = 0; i < 4; i++)
+        {
+            var a = i * MathF.Tau / 4f + 0.4f;
+            var at = Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.55f, 0.7f + 0.25f * (i & 1), MathF.Sin(a) * 0.55f);
+            b.AddCone(0.07f, 0.13f, at, c, 4).AddCone(0.07f, 0.13f, Matrix4x4.CreateRotationX(MathF.PI) * at, c, 4);
+        }
+        return b.Build("PickUpSparkle");
+    }
 
     private static Material Glow(string hex) => new("Glow" + hex, Color.White) { Lit = false, Emissive = Color.FromHex(hex) };
 

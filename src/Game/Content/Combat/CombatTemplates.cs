@@ -75,7 +75,11 @@ public static class CombatTemplates
         var model = scene.CreateObject("ModelRoot", root.Transform);
         var fire = scene.CreateObject("FirePoint", root.Transform);
         fire.Transform.LocalPosition = new Vector3(0.25f, 1.1f, 0.7f);
-        var levelUp = Effect(scene, root.Transform, "LevelUpEffect", looks.LevelUpRing, 1.2f, false);
+        var levelUp = Effect(scene, root.Transform, "LevelUpEffect", looks.LevelUpBurst, 1.4f, false);
+        (levelUp.growFrom, levelUp.growTo, levelUp.rise, levelUp.spin, levelUp.fadeMaterial) = (0.45f, 1.5f, 0.5f, 160f, looks.LevelUpBurst.mat);
+        levelUp.GameObject.AddComponent<LevelUpTextLook>();
+        var pickUp = Effect(scene, root.Transform, "PickUpEffect", looks.PickUpSparkle, 0.35f, false);
+        (pickUp.growFrom, pickUp.growTo, pickUp.spin, pickUp.fadeMaterial) = (0.6f, 1.5f, 420f, looks.PickUpSparkle.mat);
         var pool = Effect(scene, root.Transform, "HPReplyEffect", looks.HealGlow, 0f, true);
         var shadow = scene.CreateObject("Shadow", root.Transform);
         shadow.AddComponent(new MeshRenderer(looks.Shadow, looks.ShadowMaterial));
@@ -86,6 +90,7 @@ public static class CombatTemplates
             modelRoot = model.Transform,
             firePoint = fire.Transform,
             levelUpEffect = levelUp,
+            pickUpEffect = pickUp,
             hpReplyEffect = pool,
         });
         return player;

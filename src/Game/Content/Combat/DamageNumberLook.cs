@@ -25,6 +25,8 @@ public sealed class DamageNumberLook : Behaviour
         GameObject.AddComponent(new WorldOverlay(Draw) { Order = 10 });
     }
 
+    private static readonly Vector2 NameLine = new(0f, -22f);
+
     private void Draw(IGraphics2D g, Vector2 at, float pixelsPerUnit)
     {
         number ??= GameObject.GetComponentInParent<DamageText>();
@@ -37,7 +39,8 @@ public sealed class DamageNumberLook : Behaviour
         }
         var scale = new Vector2(Transform.LocalScale.X * 0.6f);
         var size = layout.Size * scale;
-        var origin = at - size * 0.5f;
+        // Numbers sit a line above the name and health bar they belong to, each spread to its own place.
+        var origin = at - size * 0.5f + number.ScreenSpread + NameLine;
         TextRenderer.Draw(g, layout, origin + new Vector2(2f, 2f), new Color(0f, 0f, 0f, 0.55f), 1f, scale, forceColor: true);
         TextRenderer.Draw(g, layout, origin, number.TextColor, 1f, scale, forceColor: true);
     }

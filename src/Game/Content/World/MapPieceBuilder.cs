@@ -35,7 +35,7 @@ public static class MapPieceBuilder
         b.Clear();
         var rng = new Random(7919 * (piece + 1));
         for (var a = first; a < last; a++) Props(b, piece, a, rng);
-        new GameObject("Props", go.Transform).AddComponent(new MeshRenderer(b.Build("Props_" + piece), Material.Opaque("Props_" + piece, Color.White)));
+        new GameObject("Props", go.Transform).AddComponent(new MeshRenderer(b.Build("Props_" + piece), new Material("Props_" + piece, Color.White) { SeeThrough = true }));
         return go;
     }
 

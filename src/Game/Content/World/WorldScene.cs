@@ -100,7 +100,7 @@ public static class WorldScene
             b.AddBox(size, Matrix4x4.CreateTranslation(center), stone);
             b.AddBox(new Vector3(size.X + 0.2f, 0.3f, size.Z + 0.2f), Matrix4x4.CreateTranslation(center + new Vector3(0, size.Y * 0.5f, 0)), top);
         }
-        wallRoot.AddComponent(new MeshRenderer(b.Build("Walls"), Material.Opaque("Walls", Color.White)));
+        wallRoot.AddComponent(new MeshRenderer(b.Build("Walls"), new Material("Walls", Color.White) { SeeThrough = true }));
     }
 
     private static void BuildPool(Scene scene, Transform parent)
@@ -133,7 +133,7 @@ public static class WorldScene
         for (var k = 0; k < 3; k++)
             b.AddBox(new Vector3(size.X - 1.6f, 0.35f, 0.3f), Matrix4x4.CreateTranslation(0, 0.6f + k * 0.9f, 0), wood);
         b.AddBox(new Vector3(size.X + 0.6f, 0.4f, 1f), Matrix4x4.CreateTranslation(0, 3.7f, 0), red);
-        door.AddComponent(new MeshRenderer(b.Build(GuideDoorKey), Material.Opaque(GuideDoorKey, Color.White)));
+        door.AddComponent(new MeshRenderer(b.Build(GuideDoorKey), new Material(GuideDoorKey, Color.White) { SeeThrough = true }));
         return door;
     }
 
