@@ -35,6 +35,12 @@ public sealed class LineRenderer : Component
     /// <summary>Optional texture stretched along the line (u runs along it).</summary>
     public TextureHandle Texture { get; set; }
 
+    /// <summary>
+    /// Optional material whose texture, offset and scale map onto the line (u runs along it, scaled and shifted), so
+    /// that moving the material's offset scrolls the texture along every line that shares it.
+    /// </summary>
+    public Material? Material { get; set; }
+
     /// <summary>Transparent or additive.</summary>
     public BlendMode Blend { get; set; } = BlendMode.Transparent;
 

@@ -160,6 +160,10 @@ public sealed class RenderSystem : IEngineSystem
             var n = l.PositionCount;
             var segments = l.Loop ? n : n - 1;
             var total = (float)segments;
+            var mat = l.Material;
+            var texture = mat != null && mat.Texture.IsValid ? mat.Texture : l.Texture;
+            var uScale = mat != null ? mat.TextureScale.X : 1f;
+            var uOffset = mat != null ? mat.TextureOffset.X : 0f;
             for (var s = 0; s < segments; s++)
             {
                 var a = l.WorldPoint(s);
@@ -169,7 +173,7 @@ public sealed class RenderSystem : IEngineSystem
                 Ribbon(camPos, a, b,
                     MathUtil.Lerp(l.StartWidth, l.EndWidth, t0), MathUtil.Lerp(l.StartWidth, l.EndWidth, t1),
                     Color32.From(Color.Lerp(l.StartColor, l.EndColor, t0)), Color32.From(Color.Lerp(l.StartColor, l.EndColor, t1)),
-                    t0, t1, l.Texture, l.Blend);
+                    t0 * uScale + uOffset, t1 * uScale + uOffset, texture, l.Blend);
             }
         }
     }

@@ -26,6 +26,17 @@ public abstract class BiologyBase : Behaviour
     public SkillServices? skillServices;
     public GameServices? gameServices;
 
+    private CallBack? onAttackingCallBack, onAttackingEndCallBack;
+
+    /// <summary>
+    /// <see cref="OnAttacking"/> as a callback for attack patterns.
+    /// PERF: made once per creature; a new delegate at every pattern release would allocate in the fight.
+    /// </summary>
+    public CallBack OnAttackingCallBack => onAttackingCallBack ??= OnAttacking;
+
+    /// <summary><see cref="OnAttackingEnd"/> as a callback for attack patterns, made once per creature.</summary>
+    public CallBack OnAttackingEndCallBack => onAttackingEndCallBack ??= OnAttackingEnd;
+
     /// <summary>Looks up the skill and game services.</summary>
     public virtual void BaseInit()
     {

@@ -39,6 +39,9 @@ public class BulletBase : Behaviour
     private TrailRenderer? ownTrail;
     private bool trailLookedUp;
     private int exteriorVersion;
+    private string? exteriorKey;
+    // Looks worn on earlier flights, inactive under the model root, by asset key.
+    private readonly List<(string key, GameObject look)> parkedExteriors = new(4);
 
     /// <summary>Hits the shot has made so far since it was armed; read by tests and the fight probe.</summary>
     public int HitsMade { get; private set; }
@@ -60,7 +63,7 @@ public class BulletBase : Behaviour
         Transform.Position = pos;
         currentLifeTime = lifeTime;
         lastTarget = null;
-        bulletExterior = null;
+        ParkExterior();
         HitsMade = 0;
         if (!trailLookedUp)
         {
@@ -87,6 +90,30 @@ public class BulletBase : Behaviour
         if (string.IsNullOrEmpty(assetaName) || assetaName.Length <= 1) assetaName = "EnemyBullet";
         if (size == Vector3.Zero) size = Vector3.One;
         var version = ++exteriorVersion;
+        if (bulletExterior != null && !bulletExterior.IsDestroyed && exteriorKey == assetaName)
+        {
+            bulletExterior.Transform.LocalScale = size;
+            return;
+        }
+        ParkExterior();
+        // PERF: a look this copy wore on an earlier flight is worn again; pattern fans fire hundreds of shots and a
+        // load for each would build and destroy a model per shot.
+        for (var i = 0; i < parkedExteriors.Count; i++)
+        {
+            var (key, parked) = parkedExteriors[i];
+            if (key != assetaName) continue;
+            parkedExteriors.RemoveAt(i);
+            if (parked.IsDestroyed) break;
+            parked.SetActive(true);
+            WearExterior(parked, assetaName, size);
+            return;
+        }
+        LoadExterior(assetaName, size, version);
+    }
+
+    // Kept out of SetBulletExterior so that its closure is only made when a look really loads.
+    private void LoadExterior(string assetaName, Vector3 size, int version)
+    {
         GameLanuncher.Ins.Context.Assets.InstantiateAsync(assetaName, modelRoot ?? Transform, loaded =>
         {
             if (loaded == null) return;
@@ -95,23 +122,56 @@ public class BulletBase : Behaviour
                 loaded.Scene.Destroy(loaded);
                 return;
             }
-            // A later exterior replaced this one while it loaded.
+            // A later exterior replaced this one while it loaded, or the shot has landed: kept for a later flight.
             if (version != exteriorVersion)
             {
-                loaded.Scene.Destroy(loaded);
+                loaded.SetActive(false);
+                Park(assetaName, loaded);
                 return;
             }
-            bulletExterior = loaded;
-            loaded.Transform.LocalPosition = Vector3.Zero;
-            loaded.Transform.LocalRotation = Quaternion.Identity;
-            loaded.Transform.LocalScale = size;
-            var trail = loaded.Transform.Find("TrailRenderer")?.GameObject.GetComponent<TrailRenderer>();
-            if (trail != null)
-            {
-                trailRenderer = trail;
-                trail.Clear();
-            }
+            WearExterior(loaded, assetaName, size);
         });
+    }
+
+    private void WearExterior(GameObject look, string key, Vector3 size)
+    {
+        bulletExterior = look;
+        exteriorKey = key;
+        look.Transform.LocalPosition = Vector3.Zero;
+        look.Transform.LocalRotation = Quaternion.Identity;
+        look.Transform.LocalScale = size;
+        var trail = look.Transform.Find("TrailRenderer")?.GameObject.GetComponent<TrailRenderer>();
+        if (trail != null)
+        {
+            trailRenderer = trail;
+            trail.Clear();
+        }
+    }
+
+    /// <summary>The look worn now goes to this copy's shelf (inactive) and the shot's own trail comes back.</summary>
+    private void ParkExterior()
+    {
+        if (bulletExterior == null) return;
+        if (!bulletExterior.IsDestroyed)
+        {
+            bulletExterior.SetActive(false);
+            Park(exteriorKey ?? "", bulletExterior);
+        }
+        bulletExterior = null;
+        exteriorKey = null;
+        trailRenderer = ownTrail;
+    }
+
+    private void Park(string key, GameObject look)
+    {
+        // One look per key; a second copy of the same key (a load that came late) is let go.
+        for (var i = 0; i < parkedExteriors.Count; i++)
+        {
+            if (parkedExteriors[i].key != key) continue;
+            look.Scene.Destroy(look);
+            return;
+        }
+        parkedExteriors.Add((key, look));
     }
 
     protected override void FixedUpdate()
@@ -199,13 +259,7 @@ public class BulletBase : Behaviour
     /// <summary>Parks the shot at height 50 and returns it to its pool.</summary>
     public virtual void OnRecycle()
     {
-        if (bulletExterior != null)
-        {
-            if (!bulletExterior.IsDestroyed) bulletExterior.Scene.Destroy(bulletExterior);
-            bulletExterior = null;
-            // The exterior's trail went with it.
-            trailRenderer = ownTrail;
-        }
+        ParkExterior();
         exteriorVersion++;
         trackTarget = null;
         Transform.Position = new Vector3(0f, 50f, 0f);

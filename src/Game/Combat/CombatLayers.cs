@@ -1,8 +1,8 @@
 namespace Liyuan.Game.Combat;
 
 /// <summary>
-/// Physics layers of the fight. Walls and the world's other solid objects stay on the default layer; shots test solid
-/// colliders only, so the world's trigger boxes (areas, pools) never stop them.
+/// Physics layers of the fight. The world's walls stand on their own layer, its other solid objects on the default
+/// layer; shots test solid colliders only, so the world's trigger boxes (areas, pools) never stop them.
 /// </summary>
 public static class CombatLayers
 {
@@ -13,7 +13,11 @@ public static class CombatLayers
     public const int Enemy = 7;
     /// <summary>Enemy contact boxes (triggers) that hurt the player on touch.</summary>
     public const int EnemyContact = 9;
+    /// <summary>The world's walls (tag "Wall"); laser beams and marker lines stop at them.</summary>
+    public const int Wall = 12;
 
-    public const int PlayerShotMask = (1 << Enemy) | (1 << Default);
-    public const int EnemyShotMask = (1 << Player) | (1 << Default);
+    /// <summary>What stops a beam or a marker line: walls and the default layer's solid objects.</summary>
+    public const int WallMask = (1 << Wall) | (1 << Default);
+    public const int PlayerShotMask = (1 << Enemy) | WallMask;
+    public const int EnemyShotMask = (1 << Player) | WallMask;
 }

@@ -33,7 +33,15 @@ public sealed class SkillIndicators : Behaviour
     public CallBack? onUpdateCB;
     /// <summary>The caster whose death cuts the skill short (the skill service's update check).</summary>
     public BiologyBase? caster;
+    /// <summary>When the caster dies: true completes its skill as well, false only takes the marker away.</summary>
+    public bool completeOnCasterDeath = true;
     private float duration;
+
+    /// <summary>
+    /// Counts the marker's uses; an owner that keeps a marker past its fill compares it with the value it saw at
+    /// <see cref="Init"/>, so it never moves a marker that came back to the pool and went to someone else.
+    /// </summary>
+    public int UseCount { get; private set; }
     private bool filling;
 
     /// <summary>Places the marker on the ground at <paramref name="pos"/> facing <paramref name="dir"/> and starts the fill.</summary>
@@ -45,6 +53,8 @@ public sealed class SkillIndicators : Behaviour
         if (flat.LengthSquared() > 1e-12f) Transform.Rotation = MathUtil.LookRotation(flat);
         onUpdateCB = onUpdate;
         caster = null;
+        completeOnCasterDeath = true;
+        UseCount++;
         progress = 0f;
         material?.SetFloat(FillProgress, 0f);
         if (scatterLinesRoot != null && arrowRoots.Count != scatterLinesRoot.ChildCount)
@@ -60,10 +70,11 @@ public sealed class SkillIndicators : Behaviour
     /// marker recycles itself and completes the owner's skill.
     /// PERF: a field instead of a callback capturing caster and marker, which would be allocated for every skill.
     /// </summary>
-    public void InitForCaster(Vector3 pos, Vector3 dir, float duration, BiologyBase owner)
+    public void InitForCaster(Vector3 pos, Vector3 dir, float duration, BiologyBase owner, bool completeSkill = true)
     {
         Init(pos, dir, 1f, null);
         caster = owner;
+        completeOnCasterDeath = completeSkill;
         StartProgress(duration);
     }
 
@@ -103,9 +114,10 @@ public sealed class SkillIndicators : Behaviour
         if (caster != null && caster.isDeath)
         {
             var owner = caster;
+            var complete = completeOnCasterDeath;
             filling = false;
             Recycle();
-            owner.OnSkillComplete();
+            if (complete) owner.OnSkillComplete();
             return;
         }
         material?.SetFloat(FillProgress, progress);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Physics;
 using Liyuan.Game.Data;
@@ -44,7 +43,6 @@ public sealed class SkillServices : ServiceBase
     /// </summary>
     public string attackSettingRoot = Path.Combine(AppContext.BaseDirectory, "assets", "attacks");
 
-    private static readonly JsonSerializerOptions SettingOptions = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip };
     private ILogger logger = NullLogger.Instance;
 
     /// <summary>Effect rows and hits of the last judgments; read by tests and the fight probe.</summary>
@@ -62,30 +60,39 @@ public sealed class SkillServices : ServiceBase
             CheckAsyncLoadDone();
         });
         var dispatcher = launcher.Context.Host.Dispatcher;
-        LoadFamily(DanmakuLabel, danmakuSettingFileDic, dispatcher);
-        LoadFamily(RangeAttackLabel, rangeAttackSettingFileDic, dispatcher);
-        LoadFamily(AssaultAttackLabel, assaultAttackBaseSettingFileDic, dispatcher);
+        LoadFamily(DanmakuLabel, danmakuSettingFileDic, dispatcher, AttackSettingReader.ReadDanmaku);
+        LoadFamily(RangeAttackLabel, rangeAttackSettingFileDic, dispatcher, AttackSettingReader.ReadRange);
+        LoadFamily(AssaultAttackLabel, assaultAttackBaseSettingFileDic, dispatcher, AttackSettingReader.ReadAssault);
     }
 
     public override void OnStart() => poolManager = Registry.Manager<PoolManager>();
 
-    private void LoadFamily<T>(string label, Dictionary<string, T> into, Liyuan.Engine.Time.MainThreadDispatcher dispatcher) where T : class
+    private void LoadFamily<T>(string label, Dictionary<string, T> into, Liyuan.Engine.Time.MainThreadDispatcher dispatcher,
+        Func<string, string, T> read) where T : class
     {
         var folder = Path.Combine(attackSettingRoot, label);
-        var read = new List<(string, T)>();
+        var files = new List<(string, T)>();
         string? error = null;
         if (Directory.Exists(folder))
         {
-            foreach (var file in Directory.EnumerateFiles(folder, "*.json"))
+            var paths = Directory.GetFiles(folder, "*.json");
+            // Name order, so that the same files always load (and fail) the same way.
+            Array.Sort(paths, StringComparer.Ordinal);
+            foreach (var path in paths)
             {
+                var name = label + "/" + Path.GetFileName(path);
                 try
                 {
-                    var asset = JsonSerializer.Deserialize<T>(File.ReadAllText(file), SettingOptions);
-                    if (asset != null) read.Add((Path.GetFileNameWithoutExtension(file), asset));
+                    files.Add((Path.GetFileNameWithoutExtension(path), read(name, File.ReadAllText(path))));
                 }
-                catch (Exception ex) when (ex is JsonException or IOException)
+                catch (AttackSettingException ex)
                 {
-                    error = $"攻击配置文件错误 {label}/{Path.GetFileName(file)}: {ex.Message}";
+                    error = ex.Error.Message;
+                    break;
+                }
+                catch (IOException ex)
+                {
+                    error = new AttackSettingError(name, 0, null, $"无法读取 {ex.Message}").Message;
                     break;
                 }
             }
@@ -98,7 +105,7 @@ public sealed class SkillServices : ServiceBase
                 GameLanuncher.Ins.ReportBootError(error);
                 return;
             }
-            foreach (var (name, asset) in read) into[name] = asset;
+            foreach (var (name, asset) in files) into[name] = asset;
             CheckAsyncLoadDone();
         });
     }
@@ -191,8 +198,8 @@ public sealed class SkillServices : ServiceBase
         if (pattern == null) return;
         pattern.Init(biology, target, biology.Transform.Position, biology.Transform.Forward);
         pattern.SetSettingFile(file);
-        pattern.SetCallBacks(biology.OnAttacking, biology.OnAttackingEnd);
-        pattern.Start();
+        pattern.SetCallBacks(biology.OnAttackingCallBack, biology.OnAttackingEndCallBack);
+        pattern.Begin();
     }
 
     private SkillIndicators? TakeIndicator(SkillIndicators? indicator, Vector3 pos, Vector3 fwd)

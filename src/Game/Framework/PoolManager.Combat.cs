@@ -72,7 +72,7 @@ public sealed partial class PoolManager
         var t = obj.Transform;
         if (forward.LengthSquared() > 1e-12f) t.Rotation = Liyuan.Engine.Core.MathUtil.LookRotation(forward);
         t.Position = pos;
-        obj.GetComponent<ScatterLaserLook>()?.Init(angle, count);
+        obj.GetComponent<ScatterLaser>()?.Init(angle, count);
     }
 
     public SkillIndicators? GetCircleIndicators() => NextThing("CircleIndicators")?.GetComponent<SkillIndicators>();

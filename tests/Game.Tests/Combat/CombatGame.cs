@@ -106,8 +106,11 @@ internal sealed class CombatGame : IDisposable
     /// <summary>The shipped tables' folder next to the tests.</summary>
     public static string ShippedConfigDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "config");
 
+    /// <summary>The shipped attack setting files' folder next to the tests.</summary>
+    public static string ShippedAttackDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "attacks");
+
     public static CombatGame Boot(CallBack<Dictionary<string, string>>? tables = null, int seed = 7, bool shipped = false, bool withUI = false,
-        bool withTasks = false, bool withAreas = false, bool withAudio = false, bool withGameManager = false)
+        bool withTasks = false, bool withAreas = false, bool withAudio = false, bool withGameManager = false, string? attackRoot = null)
     {
         var game = new TestGame(withUI);
         SilentAudioBackend? audio = null;
@@ -151,7 +154,7 @@ internal sealed class CombatGame : IDisposable
                 new("EnemyServices", static () => new EnemyServices()),
                 new("GameServices", () => new GameServices(new Random(seed))),
                 new("ItemServices", () => new ItemServices(new Random(seed + 1))),
-                new("SkillServices", static () => new SkillServices { attackSettingRoot = Path.Combine(Path.GetTempPath(), "liyuan-no-attacks") }),
+                new("SkillServices", () => new SkillServices { attackSettingRoot = shipped ? ShippedAttackDirectory : attackRoot ?? Path.Combine(Path.GetTempPath(), "liyuan-no-attacks") }),
                 new("UserDataServices", static () => new UserDataServices()),
                 new(nameof(InputService), static () => new InputService()),
                 new(nameof(AssetServices), static () => new AssetServices()),

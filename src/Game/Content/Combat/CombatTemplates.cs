@@ -19,10 +19,10 @@ public static class CombatTemplates
     public static readonly (string key, int count)[] Pools =
     [
         ("Enemy", 20), ("NormalBullet", 40), ("ShotgunBullet", 40), ("CatapultBullet", 5), ("EnemyBullet", 10),
-        ("UniversalBullet", 10), ("PetBullet", 10), ("NormalHitEffect", 20), ("ShotgunHitEffect", 20), ("DamageText", 30),
+        ("UniversalBullet", 60), ("PetBullet", 10), ("NormalHitEffect", 20), ("ShotgunHitEffect", 20), ("DamageText", 30),
         ("DropGold", 20), ("RectangleAttackEffect", 5), ("SectorAttackEffect", 5), ("RoundRangeAttackEffect", 3),
         ("ScatterLaserEffect", 3), ("CircleIndicators", 3), ("ArrowIndicators", 8), ("ArcIndicators", 8),
-        ("ScatterLinesIndicators", 5),
+        ("ScatterLinesIndicators", 12),
     ];
 
     /// <summary>Pool settings for <see cref="PoolManager.poolSettings"/>.</summary>
@@ -30,6 +30,7 @@ public static class CombatTemplates
     {
         var list = new List<PoolSetting>(Pools.Length);
         foreach (var (key, count) in Pools) list.Add(new PoolSetting(key, count));
+        foreach (var (key, count) in PatternTemplates.Pools()) list.Add(new PoolSetting(key, count));
         return list;
     }
 
@@ -54,11 +55,11 @@ public static class CombatTemplates
         templates.Register("RectangleAttackEffect", p => BuildFlash(scene, p, "RectangleAttackEffect", looks.RectangleFlash));
         templates.Register("SectorAttackEffect", p => BuildFlash(scene, p, "SectorAttackEffect", looks.SectorFlash));
         templates.Register("RoundRangeAttackEffect", p => BuildFlash(scene, p, "RoundRangeAttackEffect", looks.RoundFlash));
-        templates.Register("ScatterLaserEffect", p => BuildLaser(scene, p, looks));
         templates.Register("CircleIndicators", p => BuildIndicator(scene, p, "CircleIndicators", looks.Disc(), false, 0));
         templates.Register("ArrowIndicators", p => BuildIndicator(scene, p, "ArrowIndicators", looks.Square(), false, 0));
         templates.Register("ArcIndicators", p => BuildIndicator(scene, p, "ArcIndicators", looks.Disc(), true, 0));
-        templates.Register("ScatterLinesIndicators", p => BuildIndicator(scene, p, "ScatterLinesIndicators", looks.Square(), false, 10));
+        templates.Register("ScatterLinesIndicators", p => BuildIndicator(scene, p, "ScatterLinesIndicators", looks.Square(), false, 16, looks));
+        PatternTemplates.Register(scene, templates, looks);
         foreach (var (key, kind) in EnemyModels.Kinds) templates.Register(key, p => EnemyModels.Build(scene, p, key, kind, looks));
         templates.Register(Player.DefaultWeaponKey, p => PlayerModels.BuildWeapon(scene, p, Player.DefaultWeaponKey, 3, looks));
         return looks;
@@ -198,24 +199,7 @@ public static class CombatTemplates
         return o;
     }
 
-    private static GameObject BuildLaser(Scene scene, Transform? parent, CombatLooks looks)
-    {
-        var o = scene.CreateObject("ScatterLaserEffect", parent);
-        var look = o.AddComponent<ScatterLaserLook>();
-        for (var i = 0; i < 10; i++)
-        {
-            var beam = scene.CreateObject("Laser_" + i, o.Transform);
-            var shape = scene.CreateObject("Beam", beam.Transform);
-            shape.Transform.LocalPosition = new Vector3(0f, 0.5f, 3f);
-            shape.Transform.LocalScale = new Vector3(0.15f, 0.15f, 6f);
-            shape.AddComponent(new MeshRenderer(looks.Beam.mesh, looks.Beam.mat));
-            look.lasers.Add(beam.Transform);
-        }
-        o.AddComponent(new PoolMember { enableLifeTime = true, lifeTime = 0.4f });
-        return o;
-    }
-
-    private static GameObject BuildIndicator(Scene scene, Transform? parent, string name, Mesh mesh, bool arc, int lines)
+    private static GameObject BuildIndicator(Scene scene, Transform? parent, string name, Mesh mesh, bool arc, int lines, CombatLooks? looks = null)
     {
         var o = scene.CreateObject(name, parent);
         var material = new Material(name, Color.FromHex("#FF503CA0"), BlendMode.Transparent) { Lit = false, DoubleSided = true, Shader = ShaderKind.Indicator };
@@ -226,7 +210,7 @@ public static class CombatTemplates
         var shape = scene.CreateObject("Shape", o.Transform);
         shape.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         shape.AddComponent(new MeshRenderer(mesh, material));
-        var ind = o.AddComponent(new SkillIndicators { shaderRoot = shape.Transform, material = material, scatterLinesLayerMask = 1 << CombatLayers.Default });
+        var ind = o.AddComponent(new SkillIndicators { shaderRoot = shape.Transform, material = material, scatterLinesLayerMask = CombatLayers.WallMask });
         if (arc)
         {
             ind.arc_F = material;
@@ -237,7 +221,8 @@ public static class CombatTemplates
         {
             var root = scene.CreateObject("Lines", o.Transform);
             ind.scatterLinesRoot = root.Transform;
-            var lineMat = new Material(name + "Line", Color.FromHex("#FF6040B0"), BlendMode.Transparent) { Lit = false, DoubleSided = true };
+            // PERF: the lines of every fan share one batch; a bullet-fan wind-up shows up to sixteen at once.
+            var lineBatch = looks!.IndicatorLines(scene);
             for (var i = 0; i < lines; i++)
             {
                 var line = scene.CreateObject("Line_" + i, root.Transform);
@@ -246,7 +231,7 @@ public static class CombatTemplates
                 strip.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
                 strip.Transform.LocalScale = new Vector3(0.3f, 1f, 1f);
                 strip.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
-                strip.AddComponent(new MeshRenderer(mesh, lineMat));
+                strip.AddComponent(new BatchedMeshRenderer(lineBatch));
             }
         }
         return o;

@@ -95,6 +95,7 @@ public static class WorldScene
             var (center, size) = walls[i];
             var w = scene.CreateObject("Wall_" + i, wallRoot.Transform);
             w.Tag = "Wall";
+            w.Layer = Liyuan.Game.Combat.CombatLayers.Wall;
             w.Transform.Position = center;
             w.AddComponent(new BoxCollider { Size = size });
             b.AddBox(size, Matrix4x4.CreateTranslation(center), stone);
@@ -122,6 +123,7 @@ public static class WorldScene
     {
         var door = parent != null ? new GameObject(GuideDoorKey, parent) : scene.CreateObject(GuideDoorKey);
         door.Tag = "Wall";
+        door.Layer = Liyuan.Game.Combat.CombatLayers.Wall;
         door.Transform.Position = WorldLayout.OpeningBetween(0, 1);
         var size = new Vector3(WorldLayout.OpeningWidth, WorldLayout.WallHeight, 1f);
         door.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, size.Y * 0.5f, 0) });
