@@ -11,6 +11,8 @@ public static class CombatLayers
     public const int Player = 6;
     /// <summary>Enemy bodies; player shots test them.</summary>
     public const int Enemy = 7;
+    /// <summary>Pet companions: they stop at walls but walk through the player, the monsters and each other.</summary>
+    public const int Pet = 8;
     /// <summary>Enemy contact boxes (triggers) that hurt the player on touch.</summary>
     public const int EnemyContact = 9;
     /// <summary>The world's walls (tag "Wall"); laser beams and marker lines stop at them.</summary>

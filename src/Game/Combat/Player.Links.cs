@@ -1,5 +1,6 @@
 using Liyuan.Game.Framework;
 using Microsoft.Extensions.Logging;
+using R3;
 
 namespace Liyuan.Game.Combat;
 
@@ -24,7 +25,18 @@ public sealed partial class Player
 
     private void LookUpSceneParts() { }
 
-    private void SubscribePetProperty() => Skipped(1 << 0, "PetServices 宠物属性变化");
+    private void SubscribePetProperty()
+    {
+        var pets = Registry.Service<Liyuan.Game.Pets.PetServices>();
+        if (pets == null)
+        {
+            Skipped(1 << 0, "PetServices 宠物属性变化");
+            return;
+        }
+        // The service fills one dictionary in place, so this copy of the block always reads the current totals.
+        petPropertyConfig = pets.totalPetPropertyConfig;
+        subscriptions.Add(pets.SubPropertyOnChange().Subscribe(this, static (_, self) => self.UpdateProperty(false)));
+    }
 
     private bool GamePaused() => Registry.Manager<Liyuan.Game.World.GameManager>() is { GamePause: true };
 
@@ -59,7 +71,12 @@ public sealed partial class Player
         else Skipped(1 << 4, "GameManager.UpdatePlayerAttackRange");
     }
 
-    private void UpdatePet() => Skipped(1 << 5, "GameManager.UpdatePet");
+    private void UpdatePet()
+    {
+        var gm = Registry.Manager<Liyuan.Game.World.GameManager>();
+        if (gm != null) gm.UpdatePet();
+        else Skipped(1 << 5, "GameManager.UpdatePet");
+    }
 
     private void OpenMask()
     {

@@ -9,7 +9,7 @@ namespace Liyuan.Game.Combat;
 // Stat assembly and the body and weapon models.
 public sealed partial class Player
 {
-    /// <summary>Pets' summed stats, added on top of profile and equipment; empty until the pet service exists.</summary>
+    /// <summary>Pets' summed stats (the pet service's totals), added on top of profile and equipment; empty without pets.</summary>
     public PropertyConfig petPropertyConfig;
 
     /// <summary>

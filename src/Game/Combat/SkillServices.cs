@@ -258,6 +258,40 @@ public sealed class SkillServices : ServiceBase
             case 4: RectangleAttack(); break;
             case 5: SectorAttack(); break;
             case 7: SectorLaserAttack(); break;
+            case 6:
+            case 8:
+                // A pet's (or the player's) fan kinds shoot: the companions fight with shots of their own. A monster's
+                // fan kinds stay a warning without a hit.
+                if (self.biologyType is BiologyType.Pet or BiologyType.Player) BulletFan();
+                break;
+        }
+    }
+
+    /// <summary>Speed of the shots of the bullet fan.</summary>
+    public const float FanBulletSpeed = 20f;
+
+    /// <summary>
+    /// Parameter 1 shots spread over parameter 2 degrees along the caster's facing, each with the caster's stats and
+    /// the skill's multiplier: pet shots for the player and pets, otherwise enemy shots that home on the target when
+    /// parameter 4 is 1.
+    /// </summary>
+    public void BulletFan()
+    {
+        if (self == null || poolManager == null) return;
+        var st = self.Transform;
+        count = MathF.Max(1f, MathF.Floor(skillData.Parameter(1)));
+        angle = skillData.Parameter(2);
+        var f = st.Forward;
+        var friendly = self.biologyType is BiologyType.Pet or BiologyType.Player;
+        var home = !friendly && skillData.Parameter(4) == 1f && target != null ? target.Transform : null;
+        for (var i = 0; i < count; i++)
+        {
+            // One shot flies straight ahead; the fan rule would divide by zero.
+            mathfAngle = count <= 1f ? 0f : FanAngle(angle, count, i);
+            scatterQuaternion = MathUtil.Euler(0f, mathfAngle, 0f);
+            scatterDir = Vector3.Transform(f, scatterQuaternion);
+            if (friendly) poolManager.SetPetBullet(attackPropertyConfig, st.Position, scatterDir, FanBulletSpeed);
+            else poolManager.SetEnemyBullet(attackPropertyConfig, st.Position, scatterDir, home, FanBulletSpeed);
         }
     }
 

@@ -14,7 +14,7 @@ public static class ServiceTable
         new("EnemyServices", static () => new Combat.EnemyServices()),
         new("GameServices", static () => new Data.GameServices()),
         new("ItemServices", static () => new Items.ItemServices()),
-        new("PetServices", null),
+        new("PetServices", static () => new Pets.PetServices()),
         new("ShopServices", static () => new Meta.ShopServices()),
         new("SkillServices", static () => new Combat.SkillServices()),
         new("TaskServices", static () => new Meta.TaskServices()),

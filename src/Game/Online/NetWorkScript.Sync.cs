@@ -273,6 +273,9 @@ public partial class NetWorkScript
             case DataModuleType.task when l.TryGetService<TaskServices>(out var task):
                 json = task.GetDataJson();
                 return true;
+            case DataModuleType.pet when l.TryGetService<Pets.PetServices>(out var pet):
+                json = pet.GetDataJson();
+                return true;
             default:
                 Logger.LogDebug("数据模块的服务不存在 跳过上传: {Module}", ModuleName(module));
                 return false;

@@ -125,7 +125,8 @@ public sealed partial class GameManager : ManagerBase
         areaManager = launcher.TryGetManager(out AreaManager a) ? a : null;
         player ??= Scene.FindObjectOfType<Player>();
         StartGuideRoot();
-        logger.LogDebug("传送与宠物尚未接入 跳过传送门与宠物初始化");
+        logger.LogDebug("传送尚未接入 跳过传送门初始化");
+        InitPets();
         if (player != null)
         {
             beforePlayerInit?.Invoke();
@@ -219,7 +220,21 @@ public sealed partial class GameManager : ManagerBase
     /// <summary>The bar's fill as last set.</summary>
     public float playerHPFill = 1f;
 
-    public void UpdatePet() => logger.LogDebug("宠物尚未接入 跳过刷新宠物模型");
+    /// <summary>Both companions reload their pets, after every stat assembly of the player.</summary>
+    public void UpdatePet()
+    {
+        Pat(pat_0)?.UpdateModle();
+        Pat(pat_1)?.UpdateModle();
+    }
+
+    // The companions are set up before the player, whose first stat assembly refreshes them.
+    private void InitPets()
+    {
+        Pat(pat_0)?.Init();
+        Pat(pat_1)?.Init();
+    }
+
+    private static Pets.PlayerPat? Pat(Transform? node) => node != null && !node.GameObject.IsDestroyed ? node.GameObject.GetComponent<Pets.PlayerPat>() : null;
 
     public void OnPlayerDeath() { }
 

@@ -21,7 +21,8 @@ internal sealed class CombatGame : IDisposable
     public const string GlobalConfigText = """
         [{"id":10001,"value":100},{"id":10002,"value":6},{"id":10006,"value":8},{"id":10008,"value":30},
          {"id":10009,"value":0},{"id":10010,"value":8},{"id":10011,"value":15},{"id":10014,"value":0.6},
-         {"id":10015,"value":0.2},{"id":11003,"value":5},{"id":11004,"value":3},{"id":13001,"value":2}]
+         {"id":10015,"value":0.2},{"id":11003,"value":5},{"id":11004,"value":3},{"id":13001,"value":2},
+         {"id":16001,"value":3}]
         """;
 
     public static readonly int[] StatKeys = [1, 2, 3, 4, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 100, 110, 120];
@@ -110,7 +111,8 @@ internal sealed class CombatGame : IDisposable
     public static string ShippedAttackDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "attacks");
 
     public static CombatGame Boot(CallBack<Dictionary<string, string>>? tables = null, int seed = 7, bool shipped = false, bool withUI = false,
-        bool withTasks = false, bool withAreas = false, bool withAudio = false, bool withGameManager = false, string? attackRoot = null)
+        bool withTasks = false, bool withAreas = false, bool withAudio = false, bool withGameManager = false, string? attackRoot = null,
+        bool withPets = false)
     {
         var game = new TestGame(withUI);
         SilentAudioBackend? audio = null;
@@ -160,6 +162,7 @@ internal sealed class CombatGame : IDisposable
                 new(nameof(AssetServices), static () => new AssetServices()),
             ];
             if (withTasks) l.serviceTable.Add(new("TaskServices", static () => new Liyuan.Game.Meta.TaskServices()));
+            if (withPets) l.serviceTable.Add(new("PetServices", () => new Liyuan.Game.Pets.PetServices(new Random(seed))));
         }, scene =>
         {
             pools = scene.CreateObject("PoolManager").AddComponent(new PoolManager { poolSettings = CombatTemplates.PoolSettings(), damageTextInterval = 0.05f });

@@ -42,7 +42,27 @@ public sealed class FightArena : Behaviour
         var gold = user != null ? user.CurrentMoney - goldAtStart : 0;
         var exp = user != null ? user.CurrentExp - expAtStart : 0;
         var level = user?.CurrentLevel ?? 0;
-        return $"fight: ready={ready} alive={AliveEnemies} engaging={player?.fightingCount ?? 0} shots={shots} gold+={gold} exp+={exp} level={level} numbersQueued={pools?.damageTextQueue?.Count ?? 0}";
+        return $"fight: ready={ready} alive={AliveEnemies} engaging={player?.fightingCount ?? 0} shots={shots} gold+={gold} exp+={exp} level={level} numbersQueued={pools?.damageTextQueue?.Count ?? 0} petSkills={PetSkills}";
+    }
+
+    /// <summary>Companions that started a skill so far.</summary>
+    public int PetSkills => (pat0?.SkillsStarted ?? 0) + (pat1?.SkillsStarted ?? 0);
+
+    private Liyuan.Game.Pets.PlayerPat? pat0, pat1;
+
+    // The fight has two companions beside the player: the first two pets of the table, whatever the save holds.
+    private void EquipTwoPets(GameLanuncher launcher)
+    {
+        if (!launcher.TryGetService(out Liyuan.Game.Pets.PetServices pets) || gameManager == null) return;
+        var slot = 0;
+        foreach (var id in pets.petConfigDic.Keys)
+        {
+            if (slot >= 2) break;
+            pets.EquipPet(id, slot++);
+        }
+        pets.UpdatePetPropertyConfig(false);
+        pat0 = gameManager.pat_0?.GameObject.GetComponent<Liyuan.Game.Pets.PlayerPat>();
+        pat1 = gameManager.pat_1?.GameObject.GetComponent<Liyuan.Game.Pets.PlayerPat>();
     }
 
     /// <summary>Enemies alive in the fight's area.</summary>
@@ -118,6 +138,7 @@ public sealed class FightArena : Behaviour
         }
         a.areaEnemeyDatas[area] = slots;
         g.SetPlayerPosition(center);
+        EquipTwoPets(launcher);
         a.SetArea(area);
         ready = true;
     }

@@ -39,7 +39,8 @@ public sealed class IconCatalog
     /// Rows without an icon are skipped; a table that is not a JSON array is ignored with a debug line (the config
     /// loader reports it properly).
     /// </summary>
-    public static IconCatalog FromTables(string? itemConfig, string? equipItemConfig, string? skinConfig, ILogger? logger = null)
+    public static IconCatalog FromTables(string? itemConfig, string? equipItemConfig, string? skinConfig, ILogger? logger = null,
+        string? petConfig = null)
     {
         logger ??= NullLogger.Instance;
         var equip = new Dictionary<int, (int Slot, int WeaponKind)>();
@@ -70,6 +71,15 @@ public sealed class IconCatalog
             if (design.Kind == IconKind.Generic) logger.LogDebug("图标类型未知 使用通用图标: {Icon} (物品 {Id})", icon, id);
             catalog.index[icon] = catalog.items.Count;
             catalog.items.Add(new KeyValuePair<string, IconDesign>(icon, design));
+        }
+        // Pets: their picture name ("icom") is also their model's key; the head shows the kind the name says.
+        var pets = 0;
+        foreach (var row in Rows(petConfig, "PetConfig", logger))
+        {
+            var icon = Str(row, "icom");
+            if (string.IsNullOrEmpty(icon) || catalog.index.ContainsKey(icon)) continue;
+            catalog.index[icon] = catalog.items.Count;
+            catalog.items.Add(new KeyValuePair<string, IconDesign>(icon, new IconDesign(IconKind.Pet, 0, PetPortraits.KindOf(icon, pets++))));
         }
         return catalog;
     }

@@ -22,4 +22,7 @@ public enum IconKind
     Ring,
     Necklace,
     Bust,
+
+    /// <summary>A pet's head; the variant is the pet kind.</summary>
+    Pet,
 }

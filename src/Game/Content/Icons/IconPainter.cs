@@ -31,6 +31,7 @@ internal static class IconPainter
             case IconKind.Ring: Ring(c); break;
             case IconKind.Necklace: Necklace(c); break;
             case IconKind.Bust: Bust(c, design.Variant); break;
+            case IconKind.Pet: PetPortraits.Draw(c, design.Variant); break;
             default: Parcel(c); break;
         }
     }

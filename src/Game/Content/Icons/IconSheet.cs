@@ -9,7 +9,7 @@ namespace Liyuan.Game.Content.Icons;
 public static class IconSheet
 {
     /// <summary>The tables whose icon names get pictures.</summary>
-    public static readonly string[] Tables = ["ItemConfig", "EquipItemConfig", "SkinConfig"];
+    public static readonly string[] Tables = ["ItemConfig", "EquipItemConfig", "SkinConfig", "PetConfig"];
 
     /// <summary>
     /// Registers the sheet (once; a registry that has the key keeps it). It is drawn off the main thread when first
@@ -29,7 +29,7 @@ public static class IconSheet
         };
         registry.RegisterSpriteSheet(AssetServices.SpriteSheetKey, () =>
         {
-            var catalog = IconCatalog.FromTables(readTable(Tables[0]), readTable(Tables[1]), readTable(Tables[2]), logger);
+            var catalog = IconCatalog.FromTables(readTable(Tables[0]), readTable(Tables[1]), readTable(Tables[2]), logger, readTable(Tables[3]));
             return IconSheetBuilder.Build(catalog);
         });
     }

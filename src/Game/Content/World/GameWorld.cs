@@ -31,6 +31,8 @@ public static class GameWorld
         var camera = WorldScene.BuildMainCamera(scene);
         var player = CombatTemplates.BuildPlayer(scene, Looks);
         player.Transform.Position = WorldLayout.StartPosition;
+        var pat0 = PetModels.BuildCompanion(scene, 0);
+        var pat1 = PetModels.BuildCompanion(scene, 1);
         var b = new MeshBuilder();
 
         var arrow = scene.CreateObject("GuideArrow", world.Transform);
@@ -87,6 +89,8 @@ public static class GameWorld
         {
             mainCamera = camera,
             player = player,
+            pat_0 = pat0.Transform,
+            pat_1 = pat1.Transform,
             playerTargetMark = mark.Transform,
             playerHPRoot = hpRoot.Transform,
             playerHPCanvas = hpCanvas.Transform,
