@@ -3,6 +3,7 @@ using Liyuan.Engine.Core;
 using Liyuan.Engine.Text;
 using Liyuan.Engine.UI;
 using Liyuan.Game.Framework;
+using Liyuan.Game.Framework.UI;
 
 namespace Liyuan.Game.Meta.UI;
 
@@ -50,8 +51,8 @@ public sealed partial class UI_Main
         exp.Shadow = true;
 
         // Resources along the top.
-        Resource(f, rect, "MoneyGroup", new Vector2(412, -24), Color.FromHex("#FFC93C"), out var moneyLabel);
-        Resource(f, rect, "GamGroup", new Vector2(632, -24), Color.FromHex("#56D6F5"), out var gemLabel);
+        Resource(f, rect, "MoneyGroup", new Vector2(412, -24), Color.FromHex("#FFC93C"), AssetServices.GoldPictureName, out var moneyLabel);
+        Resource(f, rect, "GamGroup", new Vector2(632, -24), Color.FromHex("#56D6F5"), AssetServices.DiamondPictureName, out var gemLabel);
 
         // Guide task tracker below the player info.
         var tracker = BuildTracker(f, rect);
@@ -193,7 +194,7 @@ public sealed partial class UI_Main
         return root;
     }
 
-    private static void Resource(UIFactory f, UIRect parent, string name, Vector2 pos, Color icon, out UILabel label)
+    private static void Resource(UIFactory f, UIRect parent, string name, Vector2 pos, Color icon, string picture, out UILabel label)
     {
         var size = new Vector2(200, 48);
         var group = f.CreatePanel(parent, name, size, f.Style.Hud);
@@ -202,6 +203,8 @@ public sealed partial class UI_Main
         var dot = f.CreateImage(group.UIRect, "Icon", new Vector2(36, 36), icon);
         dot.CornerRadius = 18f;
         dot.UIRect.Place(UIAnchor.Left, new Vector2(6, 0), new Vector2(36, 36));
+        dot.RaycastTarget = false;
+        SheetPicture.On(dot, picture);
         label = f.CreateLabel(group.UIRect, "Text", "0", f.Style.BodySize, f.Style.TextLight, HorizontalAlignment.Left, new Vector2(140, 40));
         label.UIRect.Place(UIAnchor.Left, new Vector2(52, 0), new Vector2(140, 40));
     }
