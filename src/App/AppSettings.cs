@@ -22,6 +22,9 @@ internal sealed record AppSettings
     public string Scene { get; init; } = "game";
     public bool Msaa { get; init; }
 
+    /// <summary>Where the hero is put once the game is playable (X, Z), for screenshots of a spot; null: where it is.</summary>
+    public System.Numerics.Vector2? PlayerAt { get; init; }
+
     /// <summary>Panels (class names) opened once the game is playable, in order.</summary>
     public IReadOnlyList<string> Open { get; init; } = [];
 
@@ -44,6 +47,7 @@ internal sealed record AppSettings
             Scene = Text(c, "Scene") ?? "game",
             Msaa = Bool(c, "Msaa"),
             Open = List(c, "Open"),
+            PlayerAt = Text(c, "PlayerAt") is { } at ? ParsePoint(at) : null,
             Online = OnlineFrom(c.GetSection("Online")),
         };
         var size = Text(c, "Size");
@@ -53,6 +57,16 @@ internal sealed record AppSettings
             s = s with { Width = w, Height = h };
         }
         return s;
+    }
+
+    private static System.Numerics.Vector2 ParsePoint(string text)
+    {
+        var parts = text.Split(',');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length == 2 && float.TryParse(parts[0], System.Globalization.NumberStyles.Float, inv, out var x)
+            && float.TryParse(parts[1], System.Globalization.NumberStyles.Float, inv, out var z) && float.IsFinite(x) && float.IsFinite(z))
+            return new System.Numerics.Vector2(x, z);
+        throw new FormatException($"PlayerAt must be X,Z (for example 12,-4), not '{text}'");
     }
 
     private static Liyuan.Game.Online.OnlineSettings OnlineFrom(IConfiguration c) => new()

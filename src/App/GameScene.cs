@@ -67,8 +67,14 @@ internal static class GameScene
         ctx.Playable = static () => GameLanuncher.HasInstance && GameLanuncher.Ins.allProgramLoadDone
             && GameLanuncher.Ins.TryGetManager(out UIManager ui) && ui.GetWindows<UI_Main>() is { isOpening: true };
         var panels = ctx.Settings.Open;
+        var playerAt = ctx.Settings.PlayerAt;
         ctx.OnPlayable = () =>
         {
+            if (playerAt is { } at && GameLanuncher.Ins.TryGetManager(out Liyuan.Game.World.GameManager gm))
+            {
+                logger.LogInformation("Putting the hero at {X},{Z} from the command line", at.X, at.Y);
+                gm.SetPlayerPosition(new System.Numerics.Vector3(at.X, 0f, at.Y));
+            }
             if (panels.Count == 0 || !GameLanuncher.Ins.TryGetManager(out UIManager ui)) return;
             foreach (var name in panels)
             {

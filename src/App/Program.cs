@@ -24,9 +24,10 @@ public static class Program
             Arity = ArgumentArity.OneOrMore,
             AllowMultipleArgumentsPerToken = false,
         };
+        var playerAt = new Option<string?>("--player-at") { Description = "Put the hero at X,Z once the game is playable (for screenshots of a spot)." };
         var root = new RootCommand("砾原守望")
         {
-            headless, frames, screenshot, dataDir, size, fullscreen, backend, benchFrames, benchScene, scene, open,
+            headless, frames, screenshot, dataDir, size, fullscreen, backend, benchFrames, benchScene, scene, open, playerAt,
         };
         root.SetAction(parse =>
         {
@@ -46,6 +47,7 @@ public static class Program
             Put(benchFrames, "BenchFrames");
             Put(benchScene, "BenchScene");
             Put(scene, "Scene");
+            Put(playerAt, "PlayerAt");
             if (parse.GetValue(open) is { Length: > 0 } panels)
             {
                 for (var i = 0; i < panels.Length; i++) cli["Open:" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = panels[i];
