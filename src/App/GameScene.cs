@@ -57,6 +57,8 @@ internal static class GameScene
         {
             ui = new UISystem(ctx.Graphics, DynamicFont.FromFile(fontPath), new InputSystemUIInput(ctx.Input), ctx.LoggerFactory.CreateLogger("UI"));
             ui.Install(host);
+            // The hand cursor over every usable control.
+            ui.PointerOverControlChanged += hand => ctx.Input.Backend.SetPointerCursor(hand);
         }
 
         var context = GameBootstrap.CreateContext(host, Path.Combine(AppContext.BaseDirectory, "assets"), ctx.Input, ui);
@@ -81,6 +83,20 @@ internal static class GameScene
                 logger.LogInformation("Opening {Panel} from the command line", name);
                 ui.OpenWindows(name);
             }
+        };
+
+        ctx.ScreenshotFacts = static () =>
+        {
+            var open = new List<string>();
+            if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager(out UIManager ui))
+            {
+                foreach (var (name, panel) in ui.allUIBase)
+                {
+                    if (panel.isOpening) open.Add(name);
+                }
+            }
+            open.Sort(StringComparer.Ordinal);
+            return new Dictionary<string, object?> { ["openPanels"] = open };
         };
 
         // On a desktop the window may lose focus, be minimised or close without the application ever going to the

@@ -14,4 +14,9 @@ public interface IInputBackend
 
     /// <summary>Switches the window between fullscreen and windowed (no-op without a window).</summary>
     void ToggleFullscreen();
+
+    /// <summary>Shows the hand cursor (true) or the normal arrow (false); nothing without a window.</summary>
+    void SetPointerCursor(bool hand)
+    {
+    }
 }

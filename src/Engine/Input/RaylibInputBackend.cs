@@ -43,6 +43,9 @@ public sealed class RaylibInputBackend : IInputBackend
     /// <inheritdoc />
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    /// <inheritdoc />
+    public void SetPointerCursor(bool hand) => Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+
     private static KeyboardKey[] BuildWatched()
     {
         var list = new List<KeyboardKey>();

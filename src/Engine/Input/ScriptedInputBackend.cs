@@ -116,4 +116,10 @@ public sealed class ScriptedInputBackend : IInputBackend
 
     /// <inheritdoc />
     public void ToggleFullscreen() => FullscreenToggles++;
+
+    /// <summary>The cursor last asked for: true for the hand.</summary>
+    public bool HandCursor { get; private set; }
+
+    /// <inheritdoc />
+    public void SetPointerCursor(bool hand) => HandCursor = hand;
 }

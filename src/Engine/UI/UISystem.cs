@@ -24,6 +24,7 @@ public sealed class UISystem : IEngineSystem
         public Vector2 LastPosition;
         public GameObject? ClickTarget;
         public bool EligibleForClick;
+        public bool IsTouch;
         public readonly PointerEventData Data = new();
         public readonly List<GameObject> Hovered = new();
     }
@@ -125,6 +126,7 @@ public sealed class UISystem : IEngineSystem
             if (s.InUse && !s.Seen) LosePointer(s);
         }
         ProcessScroll(input);
+        UpdatePointerOverControl();
         var field = FocusedField;
         if (field != null)
         {
@@ -132,6 +134,34 @@ public sealed class UISystem : IEngineSystem
             else Guard(field, input, time, static (f, inp, t) => f.ProcessKeyboard(inp, t));
         }
         frame?.EndFrame();
+    }
+
+    /// <summary>True while the mouse rests on a usable control (button, toggle, slider, field): the cursor's hover look.</summary>
+    public bool PointerOverControl { get; private set; }
+
+    /// <summary>Raised when <see cref="PointerOverControl"/> changes (the window shows a hand cursor while it is true).</summary>
+    public event Action<bool>? PointerOverControlChanged;
+
+    private void UpdatePointerOverControl()
+    {
+        var over = false;
+        for (var i = 0; i < slots.Count && !over; i++)
+        {
+            var s = slots[i];
+            if (!s.InUse && !s.Seen) continue;
+            if (s.IsTouch) continue;
+            var hovered = s.Hovered;
+            for (var h = 0; h < hovered.Count && !over; h++)
+            {
+                var go = hovered[h];
+                if (go.IsDestroyed) continue;
+                var control = go.GetComponent<UISelectable>();
+                over = control != null && control.IsInteractable();
+            }
+        }
+        if (over == PointerOverControl) return;
+        PointerOverControl = over;
+        PointerOverControlChanged?.Invoke(over);
     }
 
     /// <summary>Computes every rectangle and runs the elements' layout hooks (no motion when <paramref name="deltaTime"/> is 0).</summary>
@@ -376,6 +406,7 @@ public sealed class UISystem : IEngineSystem
     {
         var slot = GetSlot(p.Id);
         slot.Seen = true;
+        slot.IsTouch = p.IsTouch;
         var data = slot.Data;
         var pos = p.Position;
         data.Delta = slot.InUse ? pos - slot.LastPosition : Vector2.Zero;

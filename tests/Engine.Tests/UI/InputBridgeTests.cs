@@ -46,6 +46,40 @@ public class InputBridgeTests
     }
 
     [Fact]
+    public void TheCursorIsAHandExactlyWhileTheMouseRestsOnAUsableControl()
+    {
+        var canvas = ui.CreateCanvas(host.Scene);
+        var button = factory.CreateButton(canvas.Rect, "Ok", "确定", new Vector2(200, 80));
+        var panel = factory.CreatePanel(canvas.Rect, "Plain", new Vector2(200, 80));
+        panel.UIRect.AnchoredPosition = new Vector2(0, 200);
+        var changes = new List<bool>();
+        ui.PointerOverControlChanged += changes.Add;
+        Frame();
+        // Over the button's label (a child): still the button.
+        backend.MoveMouse(new Vector2(640, 360));
+        Frame();
+        Assert.True(ui.PointerOverControl);
+        // A plain panel is not a control.
+        backend.MoveMouse(new Vector2(640, 160));
+        Frame();
+        Assert.False(ui.PointerOverControl);
+        backend.MoveMouse(new Vector2(640, 360));
+        Frame();
+        button.Interactable = false;
+        Frame();
+        Assert.False(ui.PointerOverControl);
+        Assert.Equal([true, false, true, false], changes);
+        // A finger on the button is no mouse: no cursor change.
+        button.Interactable = true;
+        backend.MoveMouse(new Vector2(10, 10));
+        Frame();
+        changes.Clear();
+        backend.TouchDown(2, new Vector2(640, 360));
+        Frame();
+        Assert.Empty(changes);
+    }
+
+    [Fact]
     public void TouchesReachTheUi()
     {
         var canvas = ui.CreateCanvas(host.Scene);

@@ -38,7 +38,8 @@ public sealed class TestGame : IDisposable
         Input = new InputSystem(Backend);
         Host.AddSystem(EnginePhase.Input, Input);
         Graphics = new NullGraphics(width, height);
-        UI = new UISystem(Graphics, new DynamicFont(FontBytes.Value));
+        // The UI reads the same scripted pointer as the game, so tests can tap controls where they are on screen.
+        UI = new UISystem(Graphics, new DynamicFont(FontBytes.Value), new InputSystemUIInput(Input));
         UI.Install(Host);
         Context.Input = Input;
         Context.UI = UI;

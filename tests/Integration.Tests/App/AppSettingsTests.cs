@@ -76,6 +76,17 @@ public sealed class AppSettingsTests : IDisposable
     }
 
     [Fact]
+    public void PanelsToOpenKeepTheirCommandLineOrderOrComeAsACommaListFromTheEnvironment()
+    {
+        Assert.Empty(Load().Open);
+        Env("Open", "UI_Map, UI_Bag");
+        Assert.Equal(["UI_Map", "UI_Bag"], Load().Open);
+        var cli = new Dictionary<string, string?>();
+        for (var i = 0; i < 12; i++) cli["Open:" + i] = "P" + i;
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => "P" + i), Load(cli).Open);
+    }
+
+    [Fact]
     public void PercentilesUseTheNearestRankAndIgnoreMissingValues()
     {
         var v = new[] { 5.0, 1.0, double.NaN, 3.0, 2.0, 4.0 };

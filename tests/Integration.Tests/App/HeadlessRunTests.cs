@@ -14,6 +14,23 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void OpenedPanelsShowOnceTheGameIsPlayableAndTheScreenshotWaitsForThem()
+    {
+        var shot = Path.Combine(dir, "open.png");
+        var (code, output) = HeadlessProcess.Run(["--headless", "--open", "UI_ShopReward", "--open", "UI_NoSuchPanel", "--screenshot", shot, "--data-dir", dir]);
+        Assert.True(code == 0, output);
+        using var facts = JsonDocument.Parse(File.ReadAllText(shot + ".json"));
+        var open = facts.RootElement.GetProperty("openPanels").EnumerateArray().Select(e => e.GetString()).ToList();
+        // The main screen is up (the boot is over), the popup asked for is open, the unknown name only told the player.
+        Assert.Contains("UI_Main", open);
+        Assert.Contains("UI_ShopReward", open);
+        Assert.Contains("UI_NAG", open);
+        Assert.DoesNotContain("UI_NoSuchPanel", open);
+        var log = File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "logs"), "liyuan-*.log").Single());
+        Assert.Contains("Opening UI_NoSuchPanel from the command line", log);
+    }
+
+    [Fact]
     public void HeadlessFramesRunEndsCleanlyAndLogsIntoTheDataDir()
     {
         var shot = Path.Combine(dir, "shot.png");

@@ -64,6 +64,8 @@ public sealed class UI_ShopReward : UIBase
     {
         var wasOpen = isOpening;
         base.OnOpen();
+        // With no source at all nothing is shown, not the views of an earlier grant.
+        if (rewards_Test == null && rewardDic == null && (rewardIDs == null || rewardAmounts == null)) HideFrom(0);
         if (rewards_Test != null)
         {
             var n = 0;
