@@ -9,6 +9,8 @@ internal static class SceneCatalog
         ["demo"] = Demo.DemoScene.Build,
         ["stress"] = Demo.StressScene.Build,
         ["fight"] = FightScene.Build,
+        ["camp"] = WorldTourScene.Camp,
+        ["fog"] = WorldTourScene.Fog,
     };
 
     /// <summary>What each built-in scene is, for the command line's help.</summary>
@@ -18,6 +20,8 @@ internal static class SceneCatalog
         ["demo"] = "the engine demo",
         ["stress"] = "engine stress probe: 60 monsters, 2 pets, 100 shots",
         ["fight"] = "the real world with a 60-monster fight",
+        ["camp"] = "the home camp with its buildings, the tutorial over",
+        ["fog"] = "the edge of the first fog with its unlock marker, the next fog behind it",
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

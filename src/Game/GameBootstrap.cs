@@ -93,6 +93,7 @@ public static class GameBootstrap
         if (context.Templates is not { } t) return;
         Content.World.WorldScene.RegisterTemplates(context.Scene, t);
         Content.World.GameWorld.RegisterTemplates(context.Scene, t);
+        Content.World.BuildingTemplates.Register(context, t);
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_Main), p => Meta.UI.UI_Main.Build(context, p));
         if (context.UI != null) t.Register(nameof(Combat.UI.UI_PlayerDeath), p => Combat.UI.UI_PlayerDeath.Build(context, p));
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_ShopReward), p => Meta.UI.UI_ShopReward.Build(context, p));

@@ -169,7 +169,7 @@ public sealed partial class AreaManager : ManagerBase
             areaBox[k] = c != null ? c.Size : Vector3.Zero;
         }
         curRebirthUpdateInterval = rebirthUpdateInterval;
-        logger.LogDebug("迷雾显示尚未接入 跳过加载迷雾");
+        StartFog();
     }
 
     protected override void Update()
@@ -184,6 +184,8 @@ public sealed partial class AreaManager : ManagerBase
     {
         createEnemyDB?.Dispose();
         createEnemyDB = null;
+        fogFadeoutDB?.Dispose();
+        fogFadeoutDB = null;
         subscriptions.Dispose();
     }
 

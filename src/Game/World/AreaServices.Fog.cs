@@ -26,6 +26,9 @@ public sealed partial class AreaServices
     // The fog position lives in the game state module; without it the game runs at the starting position.
     private int FogIndex => gameServices != null ? gameServices.GameData.areaFogUnlockIndex : 1;
 
+    /// <summary>Position of the next fog to lift in the fog table (areas up to it are open).</summary>
+    public int FogUnlockIndex => FogIndex;
+
     /// <summary>True while a fog remains to be lifted.</summary>
     public bool HasAreaFog() => FogIndex < areaFogUnlockConfigs.Count;
 

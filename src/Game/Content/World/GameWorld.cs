@@ -53,6 +53,13 @@ public static class GameWorld
             playerTransform = player.Transform,
         });
 
+        var buildingRoot = scene.CreateObject("BuildingRoot", world.Transform);
+        scene.CreateObject(nameof(BuildingManager)).AddComponent(new BuildingManager
+        {
+            buildingRoot = buildingRoot.Transform,
+            playerTransform = player.Transform,
+        });
+
         // Player's floating bar, range ring and target marker.
         var hpRoot = scene.CreateObject("PlayerHPRoot");
         var hpCanvas = scene.CreateObject("Canvas", hpRoot.Transform);

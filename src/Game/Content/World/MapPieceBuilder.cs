@@ -62,6 +62,7 @@ public static class MapPieceBuilder
             // Keep the middle of every edge free: openings are there.
             if ((MathF.Abs(px) > 15f && MathF.Abs(pz) < 8f) || (MathF.Abs(pz) > 15f && MathF.Abs(px) < 8f)) continue;
             var p = c + new Vector3(px, 0, pz);
+            if (area < 4 && BuildingTemplates.NearBuilding(p, 3.5f)) continue;
             if (area == 0 && Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(WorldLayout.PoolPosition.X, WorldLayout.PoolPosition.Z)) < WorldLayout.PoolRadius + 2f) continue;
             var s = 0.8f + (float)rng.NextDouble() * 0.6f;
             var yaw = (float)rng.NextDouble() * MathF.PI * 2f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Liyuan.Engine.Animation;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Physics;
 using Liyuan.Engine.Rendering;
@@ -139,20 +140,54 @@ public static class WorldScene
         return door;
     }
 
-    // A fog over a locked area: a white veil that blocks walking in, with its unlock point on the open side.
+    /// <summary>Seconds of the fog's "mist_shut" fade (the area manager's default wait before it releases the fog).</summary>
+    public const float FogShutTime = 3f;
+
+    // A fog over a locked area: a low veil with cloud puffs over the whole cell, a solid edge where the way in from
+    // the previous area opens (walking in is blocked there until the fog lifts), its unlock point on the open side, and
+    // the "mist_shut" fade that lifts it.
     private static GameObject BuildFog(Scene scene, int area, Transform? parent)
     {
         var key = FogKey(area);
         var fog = parent != null ? new GameObject(key, parent) : scene.CreateObject(key);
         fog.Transform.Position = WorldLayout.AreaCenter(area);
-        var size = new Vector3(WorldLayout.CellSize, 4f, WorldLayout.CellSize);
-        fog.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, 2f, 0) });
-        var b = new MeshBuilder().AddBox(size, Matrix4x4.CreateTranslation(0, 2f, 0), Color.White);
-        fog.AddComponent(new MeshRenderer(b.Build(key), new Material(key, new Color(0.95f, 0.96f, 1f, 0.7f), BlendMode.Transparent) { Lit = false }));
-        var unlock = new GameObject("UnlockPosition", fog.Transform);
+        var veil = new GameObject("Veil", fog.Transform);
+        var b = new MeshBuilder();
+        var half = WorldLayout.CellSize * 0.5f;
+        b.AddBox(new Vector3(WorldLayout.CellSize, 2.2f, WorldLayout.CellSize), Matrix4x4.CreateTranslation(0, 1.1f, 0), Color.White);
+        var rng = new Random(area * 7919);
+        for (var i = 0; i < 5; i++)
+        for (var j = 0; j < 5; j++)
+        {
+            var x = -half + WorldLayout.CellSize * (i + 0.5f) / 5f + (float)(rng.NextDouble() - 0.5) * 3f;
+            var z = -half + WorldLayout.CellSize * (j + 0.5f) / 5f + (float)(rng.NextDouble() - 0.5) * 3f;
+            var r = 3.2f + (float)rng.NextDouble() * 1.6f;
+            b.AddSphere(r, Matrix4x4.CreateScale(1f, 0.55f, 1f) * Matrix4x4.CreateTranslation(x, 2.2f, z), Color.FromHex("#F4F7FF"), 10, 5);
+        }
+        var material = new Material(key, new Color(0.93f, 0.95f, 1f, 0.72f), BlendMode.Transparent) { Lit = false };
+        veil.AddComponent(new MeshRenderer(b.Build(key), material));
+
         var open = WorldLayout.OpeningBetween(area - 1, area);
+        var edge = new GameObject("Edge", fog.Transform);
+        edge.Tag = "Wall";
+        edge.Transform.Position = open;
+        var alongX = MathF.Abs(WorldLayout.AreaCenter(area).X - WorldLayout.AreaCenter(area - 1).X) < 0.01f;
+        var edgeSize = alongX
+            ? new Vector3(WorldLayout.OpeningWidth + 1f, WorldLayout.WallHeight, WorldLayout.WallThickness)
+            : new Vector3(WorldLayout.WallThickness, WorldLayout.WallHeight, WorldLayout.OpeningWidth + 1f);
+        edge.AddComponent(new BoxCollider { Size = edgeSize, Center = new Vector3(0, WorldLayout.WallHeight * 0.5f, 0) });
+
+        var unlock = new GameObject("UnlockPosition", fog.Transform);
         var inward = Vector3.Normalize(WorldLayout.AreaCenter(area - 1) - open);
         unlock.Transform.Position = open + inward * 3f;
+
+        var animator = fog.AddComponent(new Animator());
+        animator.AddState("mist_idle", 1f, loop: true);
+        var shut = new ProceduralClip()
+            .Value(v => material.Alpha = v, t => 0.72f * (1f - t), 0.72f)
+            .Position(veil.Transform, t => new Vector3(0, 2.5f * t, 0))
+            .Scale(veil.Transform, t => new Vector3(1f + 0.2f * t, 1f - 0.5f * t, 1f + 0.2f * t));
+        animator.AddState("mist_shut", FogShutTime, loop: false, clip: shut);
         return fog;
     }
 }

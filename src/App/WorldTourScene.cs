@@ -1,0 +1,35 @@
+using System.Numerics;
+using Liyuan.Engine.Text;
+using Liyuan.Engine.UI;
+using Liyuan.Game;
+using Liyuan.Game.Content.World;
+
+namespace Liyuan.App;
+
+/// <summary>
+/// Views of the world for the frame probe and for pictures: the play scene booted on the shipped tables without a
+/// backend, with <see cref="WorldStage"/> putting the player at the camp ("camp") or at the edge of the first fog with
+/// the next fog loaded behind it ("fog").
+/// </summary>
+internal static class WorldTourScene
+{
+    public static void Camp(SceneContext ctx) => Build(ctx, new WorldStage { playerPosition = new Vector3(-7f, 0f, -9f), unlockBuildings = [102, 103] });
+
+    public static void Fog(SceneContext ctx) => Build(ctx, new WorldStage { playerPosition = new Vector3(12f, 0f, 26f), gold = 300 });
+
+    private static void Build(SceneContext ctx, WorldStage stage)
+    {
+        var host = ctx.Host;
+        UISystem? ui = null;
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
+        if (File.Exists(fontPath))
+        {
+            ui = new UISystem(ctx.Graphics, DynamicFont.FromFile(fontPath), new InputSystemUIInput(ctx.Input));
+            ui.Install(host);
+        }
+        var context = GameBootstrap.CreateContext(host, Path.Combine(AppContext.BaseDirectory, "assets"), ctx.Input, ui);
+        GameBootstrap.Build(context);
+        host.Scene.CreateObject(nameof(WorldStage)).AddComponent(stage);
+        ctx.ScreenshotFacts = () => new Dictionary<string, object?> { ["stageReady"] = stage.Ready };
+    }
+}

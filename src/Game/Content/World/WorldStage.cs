@@ -1,0 +1,47 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Liyuan.Game.Framework;
+using Liyuan.Game.World;
+
+namespace Liyuan.Game.Content.World;
+
+/// <summary>
+/// Puts the play scene at one place of the world for the frame probe and for pictures: once the boot is done the
+/// player stands at <see cref="playerPosition"/>, the forced tutorial is over and the buildings listed in
+/// <see cref="unlockBuildings"/> are unlocked, with <see cref="gold"/> in hand. <see cref="afterSetUp"/> adds what a
+/// view needs (a world chest, for example).
+/// </summary>
+public sealed class WorldStage : Behaviour
+{
+    public Vector3 playerPosition = new(0f, 0f, -10f);
+    public int[] unlockBuildings = [];
+    public long gold;
+    public Action? afterSetUp;
+    private bool ready;
+
+    /// <summary>True once the player stands at its place.</summary>
+    public bool Ready => ready;
+
+    protected override void Update()
+    {
+        if (ready || !GameLanuncher.HasInstance || !GameLanuncher.Ins.allProgramLoadDone) return;
+        var launcher = GameLanuncher.Ins;
+        if (!launcher.TryGetManager(out GameManager gm) || gm.player == null || !gm.player.isInit) return;
+        if (launcher.TryGetService(out Liyuan.Game.Meta.TaskServices tasks) && tasks.IsForcedGuideing)
+        {
+            // The tour starts past the tutorial: its door and dialogues are not part of the view.
+            tasks.TaskData.isForcedGuideing = false;
+            gm.UpdateGuideRoot();
+        }
+        if (launcher.TryGetService(out Liyuan.Game.Data.GameServices games))
+        {
+            foreach (var id in unlockBuildings) games.GameData.unlockBuilding.TryAdd(id, 1);
+        }
+        if (gold > 0 && launcher.TryGetService(out Liyuan.Game.Data.UserDataServices user)) user.AddorSubResource(1, gold);
+        if (launcher.TryGetManager(out BuildingManager buildings)) buildings.UpdateBuilding(true);
+        gm.SetPlayerPosition(playerPosition);
+        if (gm.mainCamera != null) gm.mainCamera.Transform.Position = new Vector3(playerPosition.X, 0f, playerPosition.Z) + gm.cameraOffset;
+        afterSetUp?.Invoke();
+        ready = true;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Rendering;
+using Liyuan.Engine.UI;
+
+namespace Liyuan.Game.World;
+
+/// <summary>
+/// Keeps a piece of world UI (a canvas of its own under a world object: labels, world buttons) over its object: every
+/// late update the object's point plus <see cref="offset"/> is projected with the main camera and <see cref="root"/> is
+/// placed there in canvas units, so the mouse presses it where it is drawn. The canvas sits under the panels. Showing it
+/// again fades it in (the appear animation).
+/// </summary>
+public sealed class WorldUIAnchor : Behaviour
+{
+    /// <summary>World canvases draw below every panel canvas.</summary>
+    public const int SortOrder = -10;
+
+    /// <summary>Seconds of the appear fade.</summary>
+    public const float AppearTime = 0.25f;
+
+    public Canvas? canvas;
+    /// <summary>The rectangle placed over the point (anchored at the canvas's lower-left corner).</summary>
+    public UIRect? root;
+    public Vector3 offset;
+    public UICanvasGroup? group;
+
+    private float appear = 1f;
+
+    /// <summary>Starts the appear fade.</summary>
+    public void PlayAppear()
+    {
+        appear = 0f;
+        if (group != null) group.Alpha = 0f;
+    }
+
+    protected override void OnEnable() => Place();
+
+    protected override void LateUpdate()
+    {
+        if (appear < 1f)
+        {
+            appear = MathF.Min(1f, appear + Time.UnscaledDeltaTime / AppearTime);
+            if (group != null) group.Alpha = appear;
+        }
+        Place();
+    }
+
+    /// <summary>Projects the point and moves the root there; parks it off screen while the point is behind the camera.</summary>
+    public void Place()
+    {
+        if (root == null || canvas == null) return;
+        var cam = Camera.FindMain(Scene);
+        if (cam == null) return;
+        var screen = canvas.ScreenSize;
+        if (screen.X <= 0 || screen.Y <= 0) return;
+        if (cam.TargetTexture == null && (cam.PixelWidth != (int)screen.X || cam.PixelHeight != (int)screen.Y))
+            cam.SetScreenSize((int)screen.X, (int)screen.Y);
+        var p = cam.WorldToScreenPoint(Transform.Position + offset);
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.Zero;
+        root.AnchoredPosition = p.Z <= cam.NearClip ? new Vector2(-10000f, -10000f) : canvas.ScreenToCanvas(new Vector2(p.X, p.Y));
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Input;
+using Liyuan.Engine.UI;
+using Liyuan.Game.Combat;
+using Liyuan.Game.Data;
+using Liyuan.Game.Framework;
+using Liyuan.Game.Framework.UI;
+using Liyuan.Game.Meta;
+using Liyuan.Game.Meta.UI;
+using Liyuan.Game.World;
+using Xunit;
+
+namespace Liyuan.Integration.Tests.App;
+
+/// <summary>
+/// The whole game headless with the shipped tables, played with the keys and the mouse past the tutorial: the first
+/// fog holds the player back, gold is earned in area 1, the fog is paid at its marker and the player walks into area 2.
+/// </summary>
+[Collection(nameof(GameStatics))]
+public sealed class WorldProgressPlayTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "liyuan-world-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void TheFirstFogBlocksTheWayUntilGoldEarnedInArea1PaysForIt()
+    {
+        var run = new OnlineBootTests.Run(root);
+        var gm = Manager<GameManager>();
+        var areas = Manager<AreaManager>();
+        var ui = Manager<UIManager>();
+        var user = run.User;
+        var player = gm.player!;
+        Assert.True(RunUntil(run, () => ui.GetWindows<UI_Main>() is { isOpening: true }, 60 * 5));
+        // Past the tutorial, standing in area 1 (its door would keep the player at home).
+        var tasks = Service<TaskServices>();
+        tasks.TaskData.isForcedGuideing = false;
+        gm.UpdateGuideRoot();
+        gm.SetPlayerPosition(new Vector3(8, 0, 24));
+        Frames(run, 10);
+        Assert.Equal(1, areas.CurrentAreaIndex);
+        var fog = areas.currentFog!;
+        Assert.Equal("mist_02", fog.Name);
+        var price = Service<AreaServices>().GetAreaFogUnlockConfig().species;
+
+        // East toward area 2: the fog's edge stops the player.
+        var east = new Vector3(34, 0, 28);
+        Assert.False(WalkTo(run, gm, east, 60 * 4), "the player walked through the fog");
+        Assert.True(player.Transform.Position.X < 20f, $"the player stands at {player.Transform.Position}");
+        Assert.Equal(1, areas.CurrentAreaIndex);
+
+        // Earn the price in area 1 with the auto-fire.
+        var enemies = new List<GameObject>();
+        var earned = RunUntil(run, () =>
+        {
+            // A fall sends the player home: walk back into area 1 and go on.
+            if (areas.CurrentAreaIndex != 1 && !player.isDeath)
+            {
+                Steer(run, gm, new Vector3(0, 0, 24) - player.Transform.Position);
+                return false;
+            }
+            var nearest = Nearest(run, areas, enemies, player.Transform.Position, out var distance);
+            Steer(run, gm, nearest != null && distance > 3.5f ? nearest.Transform.Position - player.Transform.Position : Vector3.Zero);
+            return user.CurrentMoney >= price;
+        }, 60 * 60 * 4);
+        Steer(run, gm, Vector3.Zero);
+        Assert.True(earned, $"gold {user.CurrentMoney} of {price}");
+
+        // Walk to the marker and press its button.
+        var marker = areas.areaFogUnlockRoot!;
+        Assert.True(WalkTo(run, gm, marker.Transform.Position + new Vector3(-2.5f, 0, 0), 60 * 20), "the marker was out of reach");
+        Frames(run, 30);
+        var gold = user.CurrentMoney;
+        Click(run, marker.unlockButton!.GameObject);
+        Assert.Equal(gold - price, user.CurrentMoney);
+        Assert.Equal(2, Service<GameServices>().GameData.areaFogUnlockIndex);
+
+        // The way east is open now.
+        Assert.True(WalkTo(run, gm, east, 60 * 10), $"the player stopped at {player.Transform.Position}");
+        Assert.Equal(2, areas.CurrentAreaIndex);
+        run.Close();
+    }
+
+    internal static void Click(OnlineBootTests.Run run, GameObject uiObject)
+    {
+        var rect = uiObject.GetComponent<UIRect>()!.ScreenRect;
+        run.Backend.MoveMouse(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+        run.Frame();
+        run.Backend.ButtonDown();
+        run.Frame();
+        run.Backend.ButtonUp();
+        Frames(run, 2);
+    }
+
+    /// <summary>Walks with the keys toward a point; true when the player got within a unit of it.</summary>
+    internal static bool WalkTo(OnlineBootTests.Run run, GameManager gm, Vector3 target, int maxFrames)
+    {
+        var node = gm.player!.Transform;
+        var reached = RunUntil(run, () =>
+        {
+            var d = target - node.Position;
+            d.Y = 0;
+            if (d.Length() < 1f) return true;
+            Steer(run, gm, d);
+            return false;
+        }, maxFrames);
+        Steer(run, gm, Vector3.Zero);
+        run.Frame();
+        return reached;
+    }
+
+    internal static T Manager<T>() where T : ManagerBase
+    {
+        Assert.True(GameLanuncher.Ins.TryGetManager(out T manager));
+        return manager;
+    }
+
+    internal static T Service<T>() where T : ServiceBase
+    {
+        Assert.True(GameLanuncher.Ins.TryGetService(out T service));
+        return service;
+    }
+
+    internal static void Frames(OnlineBootTests.Run run, int count)
+    {
+        for (var i = 0; i < count; i++) run.Frame();
+    }
+
+    internal static bool RunUntil(OnlineBootTests.Run run, Func<bool> done, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            run.Frame();
+        }
+        return done();
+    }
+
+    private static EnemyBase? Nearest(OnlineBootTests.Run run, AreaManager areas, List<GameObject> found, Vector3 from, out float distance)
+    {
+        found.Clear();
+        run.Host.Scene.FindObjectsWithTag(GameManager.Tag_Enemy, found);
+        EnemyBase? best = null;
+        distance = float.MaxValue;
+        foreach (var o in found)
+        {
+            var e = o.GetComponent<EnemyBase>();
+            // The fight stays in the current area: the fog's far side is out of reach.
+            if (e == null || e.isDeath || !o.ActiveInHierarchy || !areas.InsideBox(areas.CurrentAreaIndex, e.Transform.Position)) continue;
+            var d = Vector3.Distance(e.Transform.Position, from);
+            if (d < distance) (distance, best) = (d, e);
+        }
+        return best;
+    }
+
+    private static readonly (Key[] Keys, Vector2 Move)[] Moves =
+    [
+        ([Key.W], new(0, 1)), ([Key.S], new(0, -1)), ([Key.A], new(-1, 0)), ([Key.D], new(1, 0)),
+        ([Key.W, Key.D], new(1, 1)), ([Key.W, Key.A], new(-1, 1)), ([Key.S, Key.D], new(1, -1)), ([Key.S, Key.A], new(-1, -1)),
+    ];
+
+    internal static void Steer(OnlineBootTests.Run run, GameManager gm, Vector3 wish)
+    {
+        foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D }) run.Backend.KeyUp(k);
+        wish.Y = 0;
+        if (wish.LengthSquared() < 1e-6f) return;
+        var cam = gm.mainCamera!.Transform.LocalToWorld;
+        var best = 0;
+        var bestDot = float.MinValue;
+        for (var i = 0; i < Moves.Length; i++)
+        {
+            var w = Vector3.TransformNormal(new Vector3(Moves[i].Move.X, 0, Moves[i].Move.Y), cam);
+            w.Y = 0;
+            var dot = Vector3.Dot(Vector3.Normalize(w), Vector3.Normalize(wish));
+            if (dot > bestDot) (bestDot, best) = (dot, i);
+        }
+        foreach (var k in Moves[best].Keys) run.Backend.KeyDown(k);
+    }
+}
