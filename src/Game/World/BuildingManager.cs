@@ -177,25 +177,8 @@ public sealed class BuildingManager : ManagerBase
         var target = EnterTargetOf(row);
         if (target == null) return;
         LastEnteredPanel = target;
-        if (uIManager != null) OpenPanel(uIManager, target);
+        if (uIManager != null) uIManager.OpenWindows(target);
         else logger.LogDebug("面板管理器不存在 跳过打开 {Panel}", target);
-    }
-
-    private static void OpenPanel(UIManager ui, string name)
-    {
-        if (ui.allUIBase.TryGetValue(name, out var known))
-        {
-            if (!known.isOpening) known.OnOpen();
-            return;
-        }
-        var sub = new SingleAssignmentDisposable();
-        sub.Disposable = ui.LoadedAsync.Subscribe(p =>
-        {
-            if (p == null || p.PanelName != name) return;
-            p.OnOpen();
-            sub.Dispose();
-        });
-        ui.LoadWindowsAsync(name);
     }
 
     /// <summary>The panel the last entered building asked for.</summary>
