@@ -98,6 +98,18 @@ public static class GameBootstrap
         if (context.UI != null) t.Register(nameof(Combat.UI.UI_PlayerDeath), p => Combat.UI.UI_PlayerDeath.Build(context, p));
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_ShopReward), p => Meta.UI.UI_ShopReward.Build(context, p));
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_Guide), p => Meta.UI.UI_Guide.Build(context, p));
+        if (context.UI != null) RegisterItemScreens(context, t);
+    }
+
+    /// <summary>The bag, detail, stat list, merge, merge result and skin screens, under their class names.</summary>
+    private static void RegisterItemScreens(GameContext context, CodeTemplates t)
+    {
+        t.Register(nameof(Items.UI.UI_Bag), p => Items.UI.UI_Bag.Build(context, p));
+        t.Register(nameof(Items.UI.UI_EquipConfirm), p => Items.UI.UI_EquipConfirm.Build(context, p));
+        t.Register(nameof(Items.UI.UI_PlayerInfo), p => Items.UI.UI_PlayerInfo.Build(context, p));
+        t.Register(nameof(Items.UI.UI_Composite), p => Items.UI.UI_Composite.Build(context, p));
+        t.Register(nameof(Items.UI.UI_CompositeSuccess), p => Items.UI.UI_CompositeSuccess.Build(context, p));
+        t.Register(nameof(Items.UI.UI_Skin), p => Items.UI.UI_Skin.Build(context, p));
     }
 
     /// <summary>Creates the scene's managers; a manager whose type is missing is simply not in the scene.</summary>

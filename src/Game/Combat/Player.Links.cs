@@ -109,9 +109,9 @@ public sealed partial class Player
         else Skipped(1 << 9, "AreaManager.ResetAreaEnemyHP");
     }
 
-    private void ClearCharacterWeapon() => Skipped(1 << 10, "CharacterRenderCamera.ClearCharacterWeapon");
+    private void ClearCharacterWeapon() => Registry.Manager<Liyuan.Game.World.GameManager>()?.ClearCharacterRenderWeapon();
 
-    private void UpdateCharacterWeapon() => Skipped(1 << 11, "CharacterRenderCamera.UpdateCharacterWeapon");
+    private void UpdateCharacterWeapon() => Registry.Manager<Liyuan.Game.World.GameManager>()?.UpdateCharacterRenderWeapon();
 
     private void PlaySound(int id)
     {

@@ -199,7 +199,6 @@ public sealed class UserDataServices : ServiceBase
         StartLevel();
         if (!launcher.TryGetService(out TaskServices tasks)) logger.LogDebug("任务服务不存在 任务进度不会上报");
         taskServices = tasks;
-        logger.LogDebug("对象池的掉落物 背包界面尚未接入");
     }
 
     /// <summary>Loads "LevelConfig" into <see cref="levelConfigs"/>.</summary>
@@ -899,9 +898,10 @@ public sealed class UserDataServices : ServiceBase
 
     private void ManualReplaceEquip()
     {
-        // With the panel manager: the bag screen lets the player pick the slot (UI_Bag.ManualReplaceEquip), then
-        // calls ReplaceEquipItem.
-        logger.LogDebug("背包界面尚未接入 跳过手动选择替换槽位: {Id}", tempItemData.id);
+        // The bag lets the player pick the slot, then calls ReplaceEquipItem.
+        var bag = launcher.TryGetManager(out Framework.UI.UIManager ui) ? ui.GetWindows<Items.UI.UI_Bag>() : null;
+        if (bag != null && bag.isOpening) bag.ManualReplaceEquip();
+        else logger.LogError("背包未打开 无法选择替换槽位: {Id}", tempItemData.id);
     }
 
     private void SpawnDropObject(Vector3 position, int id, int amount)

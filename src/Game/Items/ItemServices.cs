@@ -110,6 +110,8 @@ public sealed class ItemServices : ServiceBase
     public override void OnStart()
     {
         userDataServices = launcher.GetService<UserDataServices>();
+        // What a player brings into the run is not new to them.
+        MarkBagSeen();
         equipLevelConfigDic = new Dictionary<int, List<EquipLevelConfig>>(6);
         for (var kind = 1; kind < levelTables.Length; kind++)
         {
@@ -228,21 +230,94 @@ public sealed class ItemServices : ServiceBase
 
     /// <summary>
     /// One level up for the bag entry or slot at <paramref name="index"/>: pays the price of the entry's current level
-    /// row and raises the level. Nothing happens at the last row. The caller offers the step only when the player
-    /// can pay, so the payments' results are not checked.
+    /// row and raises the level. Nothing happens at the last row, and nothing is taken when any entry of the price
+    /// cannot be paid in full (a partly paid price would otherwise give the level away or take gold for nothing).
     /// </summary>
-    public void EquipLevelUp(int index, bool isEquiping)
+    public bool EquipLevelUp(int index, bool isEquiping)
     {
         var entry = userDataServices.GetItemDataForIndex(index, isEquiping);
         var equip = GetEquipItemConfig(entry.id);
-        if (!equipLevelConfigDic.TryGetValue(equip.equipType, out var levels) || entry.level >= levels.Count - 1) return;
+        if (!equipLevelConfigDic.TryGetValue(equip.equipType, out var levels) || entry.level >= levels.Count - 1) return false;
         var costs = levels[entry.level].costs;
+        var held = userDataServices.PlayerResource;
+        for (var i = 0; i < costs.Count; i++)
+        {
+            if (!held.TryGetValue((int)costs[i][0], out var have) || have < costs[i][1]) return false;
+        }
         for (var i = 0; i < costs.Count; i++)
         {
             userDataServices.AddorSubResource((int)costs[i][0], -costs[i][1]);
         }
 
         userDataServices.EquipItemLevelUp(index, isEquiping);
+        return true;
+    }
+
+    /// <summary>
+    /// The price of an entry's next level as the screens show it: gold held and asked, the chip held and asked (the
+    /// last non-gold entry; its id in <see cref="EquipLevelUpPrice.costID"/>, slot kind + 3 when the row names none),
+    /// whether the entry is at its last row, and whether every entry of the price can be paid.
+    /// </summary>
+    public EquipLevelUpPrice GetLevelUpPrice(UserItemData entry)
+    {
+        var equip = GetEquipItemConfig(entry.id);
+        var price = new EquipLevelUpPrice { costID = equip.equipType + 3, chip = userDataServices.CurrentMoney };
+        if (!equipLevelConfigDic.TryGetValue(equip.equipType, out var levels) || (uint)entry.level >= (uint)levels.Count)
+        {
+            price.isTopLevel = true;
+            return price;
+        }
+        price.isTopLevel = entry.level >= levels.Count - 1;
+        price.canPay = !price.isTopLevel;
+        var costs = levels[entry.level].costs;
+        var held = userDataServices.PlayerResource;
+        for (var i = 0; i < costs.Count; i++)
+        {
+            var id = (int)costs[i][0];
+            if (!held.TryGetValue(id, out var have))
+            {
+                price.canPay = false;
+                continue;
+            }
+            if (have < costs[i][1]) price.canPay = false;
+            if (id == UserDataServices.GoldId)
+            {
+                price.money = have;
+                price.costMoney = costs[i][1];
+            }
+            else
+            {
+                price.chip = have;
+                price.costChip = costs[i][1];
+                price.costID = id;
+                price.hasChip = true;
+            }
+        }
+        return price;
+    }
+
+    // ---- what the bag has shown ----
+
+    private readonly Dictionary<int, int> seenCopies = new();
+
+    /// <summary>Takes the bag as it is now as seen: only copies that arrive later count as new.</summary>
+    public void MarkBagSeen()
+    {
+        seenCopies.Clear();
+        var bag = userDataServices.ItemDatas;
+        for (var i = 0; i < bag.Count; i++) seenCopies[bag[i].id] = seenCopies.GetValueOrDefault(bag[i].id) + 1;
+    }
+
+    /// <summary>Fills <paramref name="unseen"/> with, per item id, the copies held beyond those last seen.</summary>
+    public void CountUnseenCopies(Dictionary<int, int> unseen)
+    {
+        unseen.Clear();
+        var bag = userDataServices.ItemDatas;
+        for (var i = 0; i < bag.Count; i++) unseen[bag[i].id] = unseen.GetValueOrDefault(bag[i].id) + 1;
+        foreach (var (id, seen) in seenCopies)
+        {
+            if (unseen.TryGetValue(id, out var n)) unseen[id] = n - seen;
+        }
     }
 
     private PropertyConfig StatBlock(List<float[]> entries)

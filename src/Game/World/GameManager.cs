@@ -35,6 +35,8 @@ public sealed partial class GameManager : ManagerBase
     public static readonly Quaternion LabelRotation = MathUtil.Euler(45f, -15f, 0f);
 
     public Camera? mainCamera;
+    /// <summary>The character preview of the bag and skin screens.</summary>
+    public CharacterRenderCamera? characterRenderCamera;
     public Player? player;
     public Transform? pat_0, pat_1;
     public Transform? playerTargetMark;
@@ -132,6 +134,8 @@ public sealed partial class GameManager : ManagerBase
             beforePlayerInit?.Invoke();
             player.Init();
         }
+        // After the player: the body models are registered just before it starts.
+        characterRenderCamera?.Init();
         cameraFollowDB = Observable.EveryUpdate(launcher.Context.Host.FrameProvider)
             .Subscribe(this, static (_, self) => self.CameraFollow(self.Time.DeltaTime));
         loaded = true;
@@ -217,6 +221,18 @@ public sealed partial class GameManager : ManagerBase
         playerHPText = GameLanuncher.Ins.ConvertToUniversalStr((long)MathF.Ceiling(value));
     }
 
+    // ---- character preview ----
+
+    /// <summary>Shows the preview drawing into <paramref name="targetTexture"/> (true) or hides it (false, no target).</summary>
+    public void SetCharacterRenderCameraActive(bool active, RenderTarget? targetTexture) =>
+        characterRenderCamera?.SetCharacterRender(active, targetTexture);
+
+    /// <summary>The player's weapon model has loaded: the preview copies it.</summary>
+    public void UpdateCharacterRenderWeapon() => characterRenderCamera?.UpdateCharacterWeapon();
+
+    /// <summary>The player dropped its weapon model: the preview drops its copy.</summary>
+    public void ClearCharacterRenderWeapon() => characterRenderCamera?.ClearCharacterWeapon();
+
     /// <summary>The bar's fill as last set.</summary>
     public float playerHPFill = 1f;
 
@@ -295,7 +311,8 @@ public sealed partial class GameManager : ManagerBase
         else door.SetActive(false);
     }
 
-    private static Color[] DefaultQualityColors() =>
+    /// <summary>The quality colours a scene starts with.</summary>
+    public static Color[] DefaultQualityColors() =>
     [
         Color.FromHex("#8E8E8E"), Color.FromHex("#D9D9D9"), Color.FromHex("#F4F4F4"), Color.FromHex("#5BC45B"),
         Color.FromHex("#4A90E2"), Color.FromHex("#9B59D0"), Color.FromHex("#C86DD7"), Color.FromHex("#F39C33"),

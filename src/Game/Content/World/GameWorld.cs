@@ -92,9 +92,14 @@ public static class GameWorld
         sign.Transform.Position = WorldLayout.StartPosition + new Vector3(0, 0, 5);
         new GameObject("Arrow", sign.Transform).AddComponent(new MeshRenderer(arrowMesh, new Material("GuideSign", Color.White) { Lit = false }));
 
+        // The character preview stands far outside the world on its own layer, which the main camera leaves out.
+        var preview = CharacterRenderCamera.Build(scene, new Vector3(0f, -200f, 600f));
+        camera.CullingMask &= ~(1 << CharacterRenderCamera.PreviewLayer);
+
         var gm = scene.CreateObject(nameof(GameManager)).AddComponent(new GameManager
         {
             mainCamera = camera,
+            characterRenderCamera = preview,
             player = player,
             pat_0 = pat0.Transform,
             pat_1 = pat1.Transform,
