@@ -21,7 +21,7 @@ internal sealed class ItemScreensGame : IDisposable
     public readonly TestGame Game = new(withUI: true);
     public readonly GameLanuncher Launcher;
 
-    public ItemScreensGame()
+    public ItemScreensGame(bool tutorial = false)
     {
         Game.Context.ConfigSource = new FileConfigTextSource(Path.Combine(AppContext.BaseDirectory, "assets", "config"), Game.Host.Dispatcher);
         Game.Host.AddSystem(Liyuan.Engine.Core.EnginePhase.DrawWorld, new RenderSystem(Game.Graphics!));
@@ -30,6 +30,15 @@ internal sealed class ItemScreensGame : IDisposable
         Game.RunUntil(() => Launcher.allProgramLoadDone || Launcher.bootError != null, 600);
         Assert.True(Launcher.allProgramLoadDone, Launcher.bootError ?? "the boot did not finish");
         Game.RunUntil(() => Player.weaponModel != null, 120);
+        if (!tutorial) EndTutorial();
+    }
+
+    /// <summary>A player past the forced tutorial: its overlay (over the stick at the start) is closed.</summary>
+    public void EndTutorial()
+    {
+        Launcher.GetService<Liyuan.Game.Meta.TaskServices>().TaskData.isForcedGuideing = false;
+        if (UI.GetWindows<Liyuan.Game.Meta.UI.UI_Guide>() is { isOpening: true }) UI.CloseWindows<Liyuan.Game.Meta.UI.UI_Guide>();
+        Frames(2);
     }
 
     public UserDataServices User => Launcher.GetService<UserDataServices>();
