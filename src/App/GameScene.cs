@@ -63,6 +63,14 @@ internal static class GameScene
 
         var context = GameBootstrap.CreateContext(host, Path.Combine(AppContext.BaseDirectory, "assets"), ctx.Input, ui);
         context.Audio = AudioBackends.Create(ctx.Window == null, ctx.LoggerFactory.CreateLogger("Audio"));
+        // The desktop settings are read before anything sounds or draws: the volumes reach the sound manager at its
+        // start, and fullscreen is switched on here when the file says so.
+        context.Settings = DesktopSettings.Load(Path.Combine(ctx.Paths.ConfigDirectory, DesktopSettings.FileName), logger);
+        if (ctx.Window is { } gameWindow)
+        {
+            context.Window = new GameWindowControl(gameWindow);
+            if (context.Settings.Fullscreen) context.Window.SetFullscreen(true);
+        }
         var (net, sdk) = OnlineBootstrap.Build(context, http, store, online);
         GameBootstrap.Build(context, l => OnlineBootstrap.Attach(l, net, sdk));
 
@@ -105,6 +113,9 @@ internal static class GameScene
         if (ctx.Window is { } focusWindow) focusWindow.FocusChanged += context.ReportFocus;
         ctx.Closing = () =>
         {
+            // F11 may have changed the window since the panel last saw it; the next start opens the way this one ends.
+            if (context.Window is { } w) context.Settings.Fullscreen = w.IsFullscreen;
+            context.Settings.Save(logger);
             net.UpLoadAllData(0);
             sdk.Analytics?.Flush();
             var deadline = DateTime.UtcNow + CloseUploadWait;

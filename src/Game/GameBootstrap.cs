@@ -85,6 +85,8 @@ public static class GameBootstrap
         t.Register(nameof(UI_NAG), p => UI_NAG.Build(context, p));
         t.Register(nameof(UI_Notice), p => UI_Notice.Build(context, p));
         t.Register(nameof(UI_NetWorkError), p => UI_NetWorkError.Build(context, p));
+        t.Register(nameof(UI_Setting), p => UI_Setting.Build(context, p));
+        t.Register(nameof(UI_Agreement), p => UI_Agreement.Build(context, p));
     }
 
     /// <summary>Registers the play scene's templates: the main screen and the world's map pieces, door and fogs.</summary>
@@ -99,6 +101,8 @@ public static class GameBootstrap
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_ShopReward), p => Meta.UI.UI_ShopReward.Build(context, p));
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_Guide), p => Meta.UI.UI_Guide.Build(context, p));
         if (context.UI != null) RegisterItemScreens(context, t);
+        if (context.UI != null) t.Register(nameof(Online.UI.UI_EmailList), p => Online.UI.UI_EmailList.Build(context, p));
+        if (context.UI != null) t.Register(nameof(Online.UI.UI_EmailContent), p => Online.UI.UI_EmailContent.Build(context, p));
     }
 
     /// <summary>The bag, detail, stat list, merge, merge result and skin screens, under their class names.</summary>

@@ -41,6 +41,8 @@ public sealed class AudioManager : ManagerBase
 
     public UserDataServices? userDataServices;
 
+    private float musicVolume = 1f;
+    private float sourceVolume = 1f;
     private readonly AudioClipRegistry clips = new();
     private AudioMixer? mixer;
     private IAudioBackend? ownedBackend;
@@ -68,7 +70,11 @@ public sealed class AudioManager : ManagerBase
         if (context.Audio != null) backend = context.Audio;
         else backend = ownedBackend = new SilentAudioBackend();
         mixer = new AudioMixer(backend, clips, context.Host.LoggerFactory.CreateLogger<AudioMixer>());
-        mixer.MusicVolume = musicMaxVolume;
+        // The desktop's volumes scale the track's own level and every effect from the first sound on.
+        musicVolume = context.Settings.MusicVolume;
+        sourceVolume = context.Settings.SoundVolume;
+        mixer.MusicVolume = musicMaxVolume * musicVolume;
+        mixer.EffectsVolume = sourceVolume;
         context.FocusChanged += OnFocusChanged;
         asyncLoadDone = false;
         maxLoadedCount = 1;
@@ -130,6 +136,26 @@ public sealed class AudioManager : ManagerBase
     {
         musicOpen = isOn;
         if (mixer != null) mixer.MusicMuted = !isOn;
+    }
+
+    /// <summary>Music loudness 0..1 of the desktop settings, applied over <see cref="musicMaxVolume"/>.</summary>
+    public float MusicVolume => musicVolume;
+
+    /// <summary>Effect loudness 0..1 of the desktop settings.</summary>
+    public float SourceVolume => sourceVolume;
+
+    /// <summary>Sets the music loudness (0..1) at once; the switch still mutes it.</summary>
+    public void SetMusicVolume(float volume)
+    {
+        musicVolume = Math.Clamp(volume, 0f, 1f);
+        if (mixer != null) mixer.MusicVolume = musicMaxVolume * musicVolume;
+    }
+
+    /// <summary>Sets the effect loudness (0..1) at once, sounding effects included.</summary>
+    public void SetSourceVolume(float volume)
+    {
+        sourceVolume = Math.Clamp(volume, 0f, 1f);
+        if (mixer != null) mixer.EffectsVolume = sourceVolume;
     }
 
     /// <summary>Resumes the music player.</summary>

@@ -78,6 +78,15 @@ public sealed class GameContext
 
     private TweenRunner? tweens;
 
+    /// <summary>The desktop settings (volumes, fullscreen); in memory only unless the App loaded them from their file.</summary>
+    public DesktopSettings Settings { get; set; } = new();
+
+    /// <summary>The game's window; null in headless runs.</summary>
+    public IGameWindow? Window { get; set; }
+
+    /// <summary>Ends the run: the loop stops and the App's closing (with the last upload) runs before the window closes.</summary>
+    public void Quit() => Host.Quit();
+
     /// <summary>Device model name, as the platform reports it (tablet detection).</summary>
     public string DeviceModel { get; set; } = "";
 

@@ -2,6 +2,8 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
+using Liyuan.Game.Meta.UI;
+using Liyuan.Game.Online.UI;
 using Microsoft.Extensions.Logging;
 using R3;
 
@@ -433,15 +435,25 @@ public partial class NetWorkScript
         if (LauncherOrNull is { } l && l.TryGetService<UserDataServices>(out var user)) user.UploadUserData();
     }
 
-    // The reward popup joins with the main screen's shared panels; until then the grant is only logged.
+    // The popup hands itself over before it opens; a caller that waits for it (the claim of one mail) acts then.
     private void OpenRewardPopup(List<int[]> rewards, CallBack? delivered)
     {
-        Logger.LogDebug("奖励弹窗尚未接入 奖励条数: {Count}", rewards.Count);
-        delivered?.Invoke();
+        if (UIManager is not { } ui)
+        {
+            Logger.LogDebug("界面管理器不存在 跳过奖励弹窗");
+            return;
+        }
+
+        ui.OpenWindowsAsync<UI_ShopReward>().Subscribe((rewards, delivered), static (popup, state) =>
+        {
+            popup.SetRewards(state.rewards);
+            state.delivered?.Invoke();
+        });
     }
 
     private void CloseEmailContent()
     {
+        if (UIManager is { } ui && ui.GetWindows<UI_EmailContent>() is { isOpening: true }) ui.CloseWindows<UI_EmailContent>();
     }
 
     private void SetLoadingMask(bool active) => UIManager?.SetLoadingMaskActive(active);

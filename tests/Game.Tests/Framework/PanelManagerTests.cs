@@ -306,7 +306,8 @@ public sealed class PanelManagerTests : IDisposable
         Boot();
         var notice = Open<UI_Notice>();
         Assert.Same(ui.propRoot, notice.Transform.Parent);
-        Assert.Equal(UI_Notice.EmptyNotice, notice.noticeText.Text);
+        // Without a backend client there is no notice to show.
+        Assert.Equal(Liyuan.Game.Online.NetWorkScript.NoNoticeText, notice.noticeText.Text);
         notice.SetNotice("今晚维护");
         Assert.Equal("今晚维护", notice.noticeText.Text);
         notice.closeButton.Click();

@@ -112,7 +112,8 @@ public sealed class UIManager : ManagerBase
     {
         var input = GameLanuncher.HasInstance ? GameLanuncher.Ins.Context.Input : null;
         if (input == null) return;
-        if (input.GetKeyDown(Key.Escape)) CloseTopPanel();
+        // Esc closes the top panel; with none open it is the desktop's pause menu: the settings panel.
+        if (input.GetKeyDown(Key.Escape) && !CloseTopPanel()) OpenPauseMenu();
     }
 
     protected override void OnDestroy()
@@ -268,6 +269,16 @@ public sealed class UIManager : ManagerBase
 
     /// <summary>Every open, close and re-announcement of a panel.</summary>
     public Observable<UIPanelInfo> SubUIOnChangeed() => changeedMenuSubject;
+
+    /// <summary>Panel class name of the pause menu Esc opens.</summary>
+    public const string PauseMenuPanel = "UI_Setting";
+
+    /// <summary>Opens the settings panel once the game is playable (not over the loading screen).</summary>
+    public void OpenPauseMenu()
+    {
+        if (!GameLanuncher.Ins.allProgramLoadDone || !HasWindows(PauseMenuPanel)) return;
+        OpenWindows(PauseMenuPanel);
+    }
 
     /// <summary>Closes the top-most open panel that is not a main panel (nor the floating message or a guide).</summary>
     public bool CloseTopPanel()

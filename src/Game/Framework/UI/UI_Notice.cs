@@ -1,17 +1,18 @@
 using System.Numerics;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.UI;
+using Liyuan.Game.Online;
 
 namespace Liyuan.Game.Framework.UI;
 
-/// <summary>The notice board: pauses the game while open and shows the backend's notice text.</summary>
+/// <summary>The notice board: pauses the game while open and shows the backend's notice text, scrolling when long.</summary>
 public sealed class UI_Notice : UIBase
 {
-    public UILabel noticeText = null!;
+    public UIScrollText noticeText = null!;
     public UIButton closeButton = null!;
+    public UIButton closeCornerButton = null!;
 
-    /// <summary>Shown until the backend's notice has arrived.</summary>
-    public const string EmptyNotice = "暂无公告";
+    private bool bound;
 
     public UI_Notice()
     {
@@ -22,11 +23,21 @@ public sealed class UI_Notice : UIBase
     public override void Init()
     {
         base.Init();
+        if (bound) return;
+        bound = true;
         closeButton.Clicked += () => CloseWindows<UI_Notice>();
+        closeCornerButton.Clicked += () => CloseWindows<UI_Notice>();
     }
 
-    /// <summary>Sets the notice text (empty: the placeholder).</summary>
-    public void SetNotice(string? text) => noticeText.Text = string.IsNullOrWhiteSpace(text) ? EmptyNotice : text;
+    public override void OnOpen()
+    {
+        base.OnOpen();
+        SetNotice(NetWorkScript.HasInstance ? NetWorkScript.Ins.NoticeContent : null);
+    }
+
+    /// <summary>Sets the notice text; before the notice request has answered there is none to show.</summary>
+    public void SetNotice(string? text) =>
+        noticeText.SetText(string.IsNullOrWhiteSpace(text) ? NetWorkScript.NoNoticeText : text);
 
     public static GameObject Build(GameContext context, Transform? parent)
     {
@@ -34,14 +45,14 @@ public sealed class UI_Notice : UIBase
         var root = context.Scene.CreateObject(nameof(UI_Notice), parent);
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
-        var panel = f.CreatePanel(rect, "Panel", new Vector2(760, 520));
+        var panel = f.CreatePanel(rect, "Panel", new Vector2(820, 560));
         f.CreateHeader(panel.UIRect, "公告");
-        var body = f.CreateLabel(panel.UIRect, "NoticeText", EmptyNotice, f.Style.BodySize, f.Style.TextDark, Liyuan.Engine.Text.HorizontalAlignment.Left);
-        body.UIRect.Stretch(40, 100, 40, 110);
-        body.VerticalAlignment = Liyuan.Engine.Text.VerticalAlignment.Top;
-        var close = f.CreateButton(panel.UIRect, "CloseButton", "关闭", new Vector2(220, f.Style.ButtonHeight));
+        var corner = f.CreateCloseButton(panel.UIRect);
+        var body = UIScrollText.Build(f, panel.UIRect, "NoticeText", new Vector2(740, 340), f.Style.BodySize, f.Style.TextDark);
+        body.GetComponent<UIRect>()!.Place(UIAnchor.Top, new Vector2(0, -96), new Vector2(740, 340));
+        var close = f.CreateButton(panel.UIRect, "CloseButton", "知道了", new Vector2(220, f.Style.ButtonHeight));
         close.UIRect.Place(UIAnchor.Bottom, new Vector2(0, 28), new Vector2(220, f.Style.ButtonHeight));
-        root.AddComponent(new UI_Notice { noticeText = body, closeButton = close });
+        root.AddComponent(new UI_Notice { noticeText = body, closeButton = close, closeCornerButton = corner });
         return root;
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class UI_Main
         UpdateCheckInRedPoint();
         UpdateChallengeRedPoint();
         UpdateAdsGiftRedPoint();
-        UpdateMailRedPoints(false);
+        UpdateMailRedPoints(GameLanuncher.Ins.netWorkScript?.HasNewEmail ?? false);
     }
 
     /// <summary>The shop's dot follows the shop's daily rewards (set by the shop's stream).</summary>

@@ -153,7 +153,9 @@ public sealed partial class UI_Main : UIBase
             lifeSubscriptions.Add(areas.SubAreaOnChangeed().Subscribe(this, static (_, s) => s.UpdatePortalButton()));
         if (gameManager is { } gm)
             lifeSubscriptions.Add(gm.SubAreaOnChangeed().Subscribe(this, static (_, s) => s.UpdatePortalButton()));
-        // The shop's daily-offer and check-in streams and the backend's new-mail stream join here with their owners.
+        if (GameLanuncher.Ins.netWorkScript is { } net)
+            lifeSubscriptions.Add(net.SubHasNewEmail().Subscribe(this, static (hasNew, s) => s.UpdateMailRedPoints(hasNew)));
+        // The shop's daily-offer and check-in streams join here with their owner.
     }
 
     /// <summary>One tick of the gain stream: run the hide countdown, then show the next queued gain.</summary>
