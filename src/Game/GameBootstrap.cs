@@ -100,6 +100,7 @@ public static class GameBootstrap
         if (context.UI != null) t.Register(nameof(Combat.UI.UI_PlayerDeath), p => Combat.UI.UI_PlayerDeath.Build(context, p));
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_ShopReward), p => Meta.UI.UI_ShopReward.Build(context, p));
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_Guide), p => Meta.UI.UI_Guide.Build(context, p));
+        if (context.UI != null) t.Register(nameof(Meta.UI.UI_Challenge), p => Meta.UI.UI_Challenge.Build(context, p));
         if (context.UI != null) RegisterItemScreens(context, t);
         if (context.UI != null) t.Register(nameof(Online.UI.UI_EmailList), p => Online.UI.UI_EmailList.Build(context, p));
         if (context.UI != null) t.Register(nameof(Online.UI.UI_EmailContent), p => Online.UI.UI_EmailContent.Build(context, p));

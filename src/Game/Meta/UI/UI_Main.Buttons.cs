@@ -167,7 +167,7 @@ public sealed partial class UI_Main
     public void OpenChallenge()
     {
         PlayButtonSound();
-        Open(ChallengePanel);
+        uIManager?.OpenWindows<UI_Challenge>();
     }
 
     public void OpenWatchADSGiftWindows()

@@ -73,7 +73,7 @@ public sealed partial class UI_Main
     /// <summary>The next full upload clears the server's data instead of writing it.</summary>
     public void SwtichDeleteData(bool ison)
     {
-        if (GameLanuncher.Ins.netWorkScript is { } net) net.uploadEmptyData = ison;
+        if ((GameLanuncher.Ins.netWorkScript ?? Liyuan.Game.Data.ServerClock.FindNet(GameLanuncher.Ins)) is { } net) net.uploadEmptyData = ison;
     }
 
     private void SwitchUnlockAll(bool isOn)

@@ -117,7 +117,7 @@ public sealed partial class UI_Main
         if (gameServices == null) return false;
         var data = gameServices.GameData;
         var launcher = GameLanuncher.Ins;
-        var loginDay = launcher.netWorkScript?.LoginDay ?? 0;
+        var loginDay = (launcher.netWorkScript ?? Liyuan.Game.Data.ServerClock.FindNet(launcher))?.LoginDay ?? 0;
         return data.toDayWatchADSCount >= launcher.GetGlobalValue(AdsGiftVideosId) && data.watchADSGiftIndex < loginDay;
     }
 }
