@@ -17,18 +17,18 @@ public sealed class MainScreenHudTests
     private static string Shown(UI_Main main) =>
         string.Concat(main.functionEntranceObjects.Select(o => o.ActiveSelf ? '1' : '0'));
 
-    // Rows: bag L1, shop L3, switch L1, check-in L2, challenge L1, ad gift guide≥3, portal golem killed, map guide≥5, more never.
+    // Rows: bag L1, shop L3, switch L1, check-in L2, challenge L1, ad gift guide≥3, portal golem killed, map guide≥5, more L1.
     [Theory]
-    [InlineData(1, 0, false, "101010000")]
-    [InlineData(2, 0, false, "101110000")]
-    [InlineData(3, 2, false, "111110000")]
-    [InlineData(1, 3, false, "101011000")]
-    [InlineData(1, 5, true, "101011110")]
+    [InlineData(1, 0, false, "101010001")]
+    [InlineData(2, 0, false, "101110001")]
+    [InlineData(3, 2, false, "111110001")]
+    [InlineData(1, 3, false, "101011001")]
+    [InlineData(1, 5, true, "101011111")]
     public void EachEntranceShowsExactlyWhenItsUnlockRowHolds(int level, int guideIndex, bool golemKilled, string expected)
     {
         var (w, main) = MetaScreens.Boot();
         using var _w = w;
-        Assert.Equal("101010000", Shown(main));
+        Assert.Equal("101010001", Shown(main));
         ReachLevel(w, level);
         w.Tasks().TaskData.guideTaskIndex = guideIndex;
         if (golemKilled) w.User.UserData.firstBloodEnemysDic[19999] = 1;
@@ -77,14 +77,14 @@ public sealed class MainScreenHudTests
             case Dot.NewItemThenBagOpened:
                 w.User.AddItem(21002, 0, 1);
                 Assert.True(main.bagRedPoint.ActiveSelf);
-                w.Click(main.openBagButton.UIRect);
+                OpenAndCloseBag(w, main);
                 break;
             case Dot.UpgradeAffordable:
             case Dot.UpgradeTooDear:
                 // A weapon at level 0: its next level costs 100 gold.
                 w.User.AddItem(21001, 0, 1);
                 w.User.EquipItem(0, true);
-                w.Click(main.openBagButton.UIRect);
+                OpenAndCloseBag(w, main);
                 w.User.AddorSubResource(1, situation == Dot.UpgradeAffordable ? 100 : 99);
                 break;
             case Dot.ChallengeCompleted:
@@ -113,6 +113,15 @@ public sealed class MainScreenHudTests
         Assert.Equal(foldedSwitch, main.toggleRedPoint.ActiveSelf);
         Assert.False(main.shopRedPoint.ActiveSelf);
         Assert.False(main.emailRedPoint.ActiveSelf);
+    }
+
+    // The bag button clears the new-item flag whether or not its screen opens; the screen, if any, is closed again.
+    private static void OpenAndCloseBag(WorldGame w, UI_Main main)
+    {
+        w.Click(main.openBagButton.UIRect);
+        w.Game.Frames(3);
+        w.Press(Key.Escape);
+        w.Game.Frames(2);
     }
 
     [Fact]
@@ -287,41 +296,61 @@ public sealed class MainScreenHudTests
         Assert.Equal(1, w.Tasks().ForcedGuideIndex);
     }
 
-    [Fact]
-    public void ShortcutKeysOpenTheirScreensOnlyWhileTheMainScreenIsOnTop()
+    [Theory]
+    [InlineData(Key.B, "UI_Bag")]
+    [InlineData(Key.C, "UI_Challenge")]
+    [InlineData(Key.F, "UI_FirestGift")]
+    [InlineData(Key.N, "UI_Notice")]
+    [InlineData(Key.O, "UI_Setting")]
+    [InlineData(Key.E, "UI_EmailList")]
+    public void AnEntrancesKeyOpensTheScreenOfItsNameOrSaysItIsNotOpenNeverNothing(Key key, string panel)
     {
         var (w, main) = MetaScreens.Boot();
         using var _w = w;
         var ui = w.UI();
         var nag = ui.GetWindows<UI_NAG>()!;
-        // The shop is locked at level 1: its key does nothing.
+        w.Press(key);
+        w.Game.Frames(5);
+        var opened = ui.allUIBase.TryGetValue(panel, out var p) && p.isOpening;
+        var told = nag.textGroup.GameObject.ActiveSelf && nag.text.Text == UIManager.NotOpenText;
+        Assert.True(opened ^ told, $"{key}: opened {opened}, told {told}");
+        Assert.Equal(opened, ui.HasWindows(panel));
+    }
+
+    [Fact]
+    public void ShortcutKeysActOnlyWhileTheMainScreenIsOnTopAndItsEntranceIsThere()
+    {
+        var (w, main) = MetaScreens.Boot();
+        using var _w = w;
+        var ui = w.UI();
+        var nag = ui.GetWindows<UI_NAG>()!;
+        // The shop is locked at level 1: its key does nothing at all.
         w.Press(Key.P);
+        w.Game.Frames(3);
         Assert.False(nag.textGroup.GameObject.ActiveSelf);
+        Assert.False(ui.allUIBase.TryGetValue("UI_Shop", out var shop) && shop.isOpening);
         w.Press(Key.C);
         w.Game.Frames(3);
         var challenge = ui.GetWindows<UI_Challenge>()!;
         Assert.True(challenge.isOpening);
         // With a screen open over it, the main screen's keys rest.
-        var bagClicks = 0;
-        main.openBagButton.Clicked += () => bagClicks++;
+        w.User.AddItem(21002, 0, 1);
         w.Press(Key.B);
-        Assert.False(nag.textGroup.GameObject.ActiveSelf);
+        w.Game.Frames(3);
+        Assert.True(main.bagRedPoint.ActiveSelf);
         w.Press(Key.Escape);
         Assert.False(challenge.isOpening);
-        // The bag is not in the game yet: its key says so.
-        w.User.AddItem(21002, 0, 1);
-        Assert.True(main.bagRedPoint.ActiveSelf);
-        w.Press(Key.B);
-        w.Game.Frames(2);
-        Assert.True(nag.textGroup.GameObject.ActiveSelf);
-        Assert.Equal(UIManager.NotOpenText, nag.text.Text);
-        Assert.False(main.bagRedPoint.ActiveSelf);
         // Tab folds the right-hand group; its buttons still answer their keys.
         w.Press(Key.Tab);
         Assert.False(main.r_ButtonRoot.GameObject.ActiveSelf);
         w.Press(Key.C);
         w.Game.Frames(2);
         Assert.True(challenge.isOpening);
+        w.Press(Key.Escape);
+        // The bag's key clears its dot as the button does.
+        w.Press(Key.B);
+        w.Game.Frames(3);
+        Assert.False(main.bagRedPoint.ActiveSelf);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ internal static class MetaScreens
          {"id":3,"type":1,"open":1,"name":"功能栏"},{"id":4,"type":1,"open":2,"name":"签到"},
          {"id":5,"type":1,"open":1,"name":"挑战"},{"id":6,"type":2,"open":3,"name":"广告礼包"},
          {"id":7,"type":3,"open":19999,"name":"传送"},{"id":8,"type":2,"open":5,"name":"地图"},
-         {"id":9,"type":4,"open":0,"name":"更多设置"}]
+         {"id":9,"type":1,"open":1,"name":"更多设置"}]
         """;
 
     public const string GlobalText = """

@@ -116,13 +116,16 @@ public sealed partial class UI_Main
         }
     }
 
-    private static bool ShortcutUsable(UIButton button)
+    private bool ShortcutUsable(UIButton button)
     {
         if (!button.Interactable || !button.GameObject.ActiveSelf) return false;
-        // Every parent but a folded group must be showing.
+        // Every parent must be showing, except a folded group whose switch is itself there to unfold it.
         for (var t = button.Transform.Parent; t != null; t = t.Parent)
         {
-            if (!t.GameObject.ActiveSelf && t.GameObject.Name != "RButtonRoot" && t.GameObject.Name != "MoreSettingRoot") return false;
+            if (t.GameObject.ActiveSelf) continue;
+            if (t == r_ButtonRoot.Transform && r_ButtonRootToggle.GameObject.ActiveInHierarchy) continue;
+            if (t == moreSettingRoot.Transform && openMoreSettingButton.GameObject.ActiveInHierarchy) continue;
+            return false;
         }
         return true;
     }
