@@ -11,7 +11,14 @@ namespace Liyuan.App;
 /// </summary>
 internal static class FightScene
 {
-    public static void Build(SceneContext ctx)
+    public static void Build(SceneContext ctx) => Build(ctx, 0);
+
+    /// <summary>The same fight with every monster opening with the shipped fire ring and fan (pattern skill 1141).</summary>
+    public static void BuildDanmaku(SceneContext ctx) => Build(ctx, DanmakuSkill);
+
+    public const int DanmakuSkill = 1141;
+
+    private static void Build(SceneContext ctx, int patternSkill)
     {
         var host = ctx.Host;
         UISystem? ui = null;
@@ -23,12 +30,13 @@ internal static class FightScene
         }
         var context = GameBootstrap.CreateContext(host, Path.Combine(AppContext.BaseDirectory, "assets"), ctx.Input, ui);
         GameBootstrap.Build(context);
-        var arena = host.Scene.CreateObject(nameof(FightArena)).AddComponent<FightArena>();
-        ctx.Closing = () => Console.WriteLine(arena.Summary());
+        var arena = host.Scene.CreateObject(nameof(FightArena)).AddComponent(new FightArena { patternSkill = patternSkill });
+        ctx.Closing = () => Console.WriteLine(arena.Summary(ctx.Settings.BenchFrames ?? 600));
         ctx.ScreenshotFacts = () => new Dictionary<string, object?>
         {
             ["fightReady"] = arena.Ready,
             ["aliveEnemies"] = arena.AliveEnemies,
+            ["patternShots"] = arena.PatternShotsInFlight,
         };
     }
 }

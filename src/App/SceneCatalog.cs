@@ -11,6 +11,7 @@ internal static class SceneCatalog
         ["fight"] = FightScene.Build,
         ["camp"] = WorldTourScene.Camp,
         ["fog"] = WorldTourScene.Fog,
+        ["danmaku"] = FightScene.BuildDanmaku,
     };
 
     /// <summary>What each built-in scene is, for the command line's help.</summary>
@@ -22,6 +23,7 @@ internal static class SceneCatalog
         ["fight"] = "the real world with a 60-monster fight",
         ["camp"] = "the home camp with its buildings, the tutorial over",
         ["fog"] = "the edge of the first fog with its unlock marker, the next fog behind it",
+        ["danmaku"] = "the 60-monster fight with every monster firing bullet rings and fans",
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -170,7 +170,7 @@ public sealed class RangeAttackBase : AttackPatternBase
                 overlapRotation = MathUtil.LookRotation(f);
                 overlapCount = world.OverlapBox(overlapCenter, overlapHalfExtents, overlapRotation, overlapColliders,
                     rangeAttackSettingFile!.hitLayerMask, includeTriggers: false);
-                if (overlapCount > 0) logger.LogDebug("hit");
+                if (overlapCount > 0 && logger.IsEnabled(LogLevel.Debug)) logger.LogDebug("hit");
                 HitFound();
                 break;
         }

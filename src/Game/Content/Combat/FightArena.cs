@@ -20,10 +20,16 @@ public sealed class FightArena : Behaviour
     public int shotsInFlight = 100;
     public int rebirthSeconds = 3;
     public int[] monsters = [10001, 10002, 10003, 10004, 10005, 10006];
+    /// <summary>
+    /// When set, a shipped pattern skill every monster of the fight uses first (its own last skill stays the fallback),
+    /// from up to <see cref="patternAttackRange"/> away, so that the whole crowd fires at once and not only its front row.
+    /// </summary>
+    public int patternSkill;
+    public float patternAttackRange = 8f;
     private AreaManager? areas;
     private GameManager? gameManager;
     private PoolManager? pools;
-    private SinglePool? normalShots;
+    private SinglePool? normalShots, patternShots;
     private Player? player;
     private bool ready;
     private float turretAngle;
@@ -33,16 +39,32 @@ public sealed class FightArena : Behaviour
     public bool Ready => ready;
 
     private long goldAtStart, expAtStart;
+    // Shots in flight at each frame since the fight began (ten minutes at 60 frames a second).
+    private readonly int[] inFlightSamples = new int[36000];
+    private int frameCount;
+
+    /// <summary>Median and least shots in flight (player and pattern shots) over the last <paramref name="frames"/> frames.</summary>
+    public (int median, int least) ShotsInFlight(int frames)
+    {
+        var n = Math.Min(frameCount, inFlightSamples.Length);
+        var from = Math.Max(0, n - frames);
+        if (n - from <= 0) return (0, 0);
+        var copy = inFlightSamples[from..n];
+        Array.Sort(copy);
+        return (copy[copy.Length / 2], copy[0]);
+    }
+    private Liyuan.Game.Framework.UI.UIManager? uiManager;
     private Liyuan.Game.Data.UserDataServices? user;
 
     /// <summary>A line on how the fight went: enemies alive and engaging, shots in flight, what the profile gained.</summary>
     public string Summary()
     {
         var shots = normalShots != null ? normalShots.CreatedCount - normalShots.things.Count : 0;
+        var pattern = PatternShotsInFlight;
         var gold = user != null ? user.CurrentMoney - goldAtStart : 0;
         var exp = user != null ? user.CurrentExp - expAtStart : 0;
         var level = user?.CurrentLevel ?? 0;
-        return $"fight: ready={ready} alive={AliveEnemies} engaging={player?.fightingCount ?? 0} shots={shots} gold+={gold} exp+={exp} level={level} numbersQueued={pools?.damageTextQueue?.Count ?? 0} petSkills={PetSkills}";
+        return $"fight: ready={ready} alive={AliveEnemies} engaging={player?.fightingCount ?? 0} shots={shots} patternShots={pattern} gold+={gold} exp+={exp} level={level} numbersQueued={pools?.damageTextQueue?.Count ?? 0} petSkills={PetSkills} paused={gameManager?.pauseCount ?? 0} open={OpenPanels()}";
     }
 
     /// <summary>Companions that started a skill so far.</summary>
@@ -65,6 +87,24 @@ public sealed class FightArena : Behaviour
         pat1 = gameManager.pat_1?.GameObject.GetComponent<Liyuan.Game.Pets.PlayerPat>();
     }
 
+    /// <summary>As <see cref="Summary"/>, with the shots in flight over the last <paramref name="frames"/> frames.</summary>
+    public string Summary(int frames)
+    {
+        var (median, least) = ShotsInFlight(frames);
+        return Summary() + $" inFlight(last {frames} frames): median={median} least={least}";
+    }
+
+    private static string OpenPanels()
+    {
+        if (!GameLanuncher.HasInstance || !GameLanuncher.Ins.TryGetManager(out Liyuan.Game.Framework.UI.UIManager ui)) return "";
+        var names = new List<string>();
+        foreach (var (name, panel) in ui.allUIBase) if (panel.isOpening) names.Add(name);
+        return string.Join(",", names);
+    }
+
+    /// <summary>Pattern bullets ("UniversalBullet") flying now.</summary>
+    public int PatternShotsInFlight => patternShots != null ? patternShots.CreatedCount - patternShots.things.Count : 0;
+
     /// <summary>Enemies alive in the fight's area.</summary>
     public int AliveEnemies
     {
@@ -86,7 +126,11 @@ public sealed class FightArena : Behaviour
         }
         // PERF: the per-frame part touches only cached references and pooled shots.
         if (player == null || pools == null || normalShots == null) return;
+        if (frameCount < inFlightSamples.Length) inFlightSamples[frameCount] = (normalShots.CreatedCount - normalShots.things.Count) + PatternShotsInFlight;
+        frameCount++;
         player.isGodMod = true;
+        // A guide dialogue that opens later would pause the fight (a constant key: no allocation).
+        if (uiManager != null && uiManager.allUIBase.TryGetValue("UI_Guide", out var guide) && guide.isOpening) uiManager.CloseWindows("UI_Guide");
         if (player.isDeath) player.RebirthKeepFighting();
         var inFlight = normalShots.CreatedCount - normalShots.things.Count;
         var fired = 0;
@@ -101,6 +145,28 @@ public sealed class FightArena : Behaviour
         }
     }
 
+    // The probe's monsters open with the pattern skill; its kind and cooldown come from the shipped monster that has it.
+    private bool GivePatternSkill()
+    {
+        if (!GameLanuncher.Ins.TryGetService(out EnemyServices enemies)) return false;
+        SkillData? found = null;
+        foreach (var c in enemies.enemyConfigDic.Values)
+        {
+            foreach (var d in c.skillDatas) if (d.skillID == patternSkill) found = d;
+        }
+        if (found is not { } skill) return false;
+        foreach (var id in monsters)
+        {
+            var c = enemies.GetEnemyConfig(id);
+            if (c.skillDatas.Count == 0 || c.skillDatas[0].skillID == patternSkill) continue;
+            var fallback = c.skillDatas[^1];
+            c.skillDatas = [skill, fallback];
+            c.skillCD = [skill.skillCD, fallback.skillCD];
+            c.attackRange = MathF.Max(c.attackRange, patternAttackRange);
+        }
+        return true;
+    }
+
     private void TrySetUp()
     {
         if (!GameLanuncher.HasInstance || !GameLanuncher.Ins.allProgramLoadDone) return;
@@ -113,6 +179,11 @@ public sealed class FightArena : Behaviour
         pools = p;
         player = g.player;
         p.poolDic.TryGetValue("NormalBullet", out normalShots);
+        p.poolDic.TryGetValue("UniversalBullet", out patternShots);
+        if (patternSkill > 0 && !GivePatternSkill()) return;
+        // The probe fights as a player past the tutorial: the forced guide's panel would pause the fight.
+        if (launcher.TryGetService(out Liyuan.Game.Meta.TaskServices tasks)) tasks.TaskData.isForcedGuideing = false;
+        uiManager = launcher.TryGetManager(out Liyuan.Game.Framework.UI.UIManager ui) ? ui : null;
         launcher.TryGetService(out Liyuan.Game.Data.UserDataServices u);
         user = u;
         if (u != null)
