@@ -18,7 +18,16 @@ internal static class FightScene
 
     public const int DanmakuSkill = 1141;
 
-    private static void Build(SceneContext ctx, int patternSkill)
+    /// <summary>The area-3 boss showing one pattern kind, frozen <paramref name="seconds"/> into it (for pictures).</summary>
+    public static Action<SceneContext> Showcase(int kind, float seconds) => ctx =>
+    {
+        Boot(ctx);
+        var show = ctx.Host.Scene.CreateObject(nameof(PatternShowcase)).AddComponent(new PatternShowcase { kind = kind, freezeAfter = seconds });
+        ctx.Playable = () => show.Frozen;
+        ctx.ScreenshotFacts = () => new Dictionary<string, object?> { ["frozen"] = show.Frozen, ["kind"] = kind };
+    };
+
+    private static void Boot(SceneContext ctx)
     {
         var host = ctx.Host;
         UISystem? ui = null;
@@ -30,6 +39,12 @@ internal static class FightScene
         }
         var context = GameBootstrap.CreateContext(host, Path.Combine(AppContext.BaseDirectory, "assets"), ctx.Input, ui);
         GameBootstrap.Build(context);
+    }
+
+    private static void Build(SceneContext ctx, int patternSkill)
+    {
+        Boot(ctx);
+        var host = ctx.Host;
         var arena = host.Scene.CreateObject(nameof(FightArena)).AddComponent(new FightArena { patternSkill = patternSkill });
         ctx.Closing = () => Console.WriteLine(arena.Summary(ctx.Settings.BenchFrames ?? 600));
         ctx.ScreenshotFacts = () => new Dictionary<string, object?>

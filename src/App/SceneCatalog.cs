@@ -12,6 +12,9 @@ internal static class SceneCatalog
         ["camp"] = WorldTourScene.Camp,
         ["fog"] = WorldTourScene.Fog,
         ["danmaku"] = FightScene.BuildDanmaku,
+        ["pattern-strike"] = FightScene.Showcase(1, 2.1f),
+        ["pattern-fan"] = FightScene.Showcase(2, 1.8f),
+        ["pattern-charge"] = FightScene.Showcase(3, 1.27f),
     };
 
     /// <summary>What each built-in scene is, for the command line's help.</summary>
@@ -24,6 +27,9 @@ internal static class SceneCatalog
         ["camp"] = "the home camp with its buildings, the tutorial over",
         ["fog"] = "the edge of the first fog with its unlock marker, the next fog behind it",
         ["danmaku"] = "the 60-monster fight with every monster firing bullet rings and fans",
+        ["pattern-strike"] = "the area-3 boss's area strike, held still in its second wave",
+        ["pattern-fan"] = "the area-3 boss's bullet fan, held still in flight",
+        ["pattern-charge"] = "the area-3 boss's charge, held still mid-dash",
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -15,10 +15,13 @@ public static class PatternTemplates
     /// <summary>Opening angles that have a fan flash, "FanAttackEffect" followed by the angle.</summary>
     public static readonly int[] FanFlashAngles = [60, 90, 120, 150];
 
-    /// <summary>The looks of pattern bullets by asset key, with their colour.</summary>
+    /// <summary>
+    /// The looks of pattern bullets by asset key, with their colour, each chosen to stand out on the ground where it
+    /// flies (purple on grass, crimson on gravel, yellow on the red canyon, deep blue on frost).
+    /// </summary>
     public static readonly (string key, string color)[] BulletLooks =
     [
-        ("DanmakuOrb", "#D05CFF"), ("DanmakuFire", "#FF7A2A"), ("DanmakuIce", "#5CD8FF"), ("DanmakuRock", "#E0C080"),
+        ("DanmakuOrb", "#B03CE8"), ("DanmakuFire", "#FFE040"), ("DanmakuIce", "#2846D8"), ("DanmakuRock", "#C0204E"),
     ];
 
     public const string AssaultEffectKey = "AssaultEffect";
@@ -40,10 +43,11 @@ public static class PatternTemplates
         templates.Register("AssaultAttackBase", p => Pattern<AssaultAttackBase>(scene, p, "AssaultAttackBase"));
         // Meshes and materials are made once here and shared by every copy (the builders run for each copy).
         var dust = new MeshBuilder()
-            .AddTorus(1f, 0.12f, Matrix4x4.CreateTranslation(0f, 0.25f, 0f), Color.FromHex("#FFD08A"), 20, 6)
-            .AddCone(0.55f, 1.3f, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.6f, 1.1f), Color.FromHex("#FFB060"), 8)
+            .AddTorus(1f, 0.14f, Matrix4x4.CreateTranslation(0f, 0.25f, 0f), Color.FromHex("#8A4A22"), 20, 6)
+            .AddCone(0.55f, 1.3f, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.6f, 1.1f), Color.FromHex("#E04A2A"), 8)
             .Build("AssaultDust");
-        var dustMat = new Material("AssaultDust", Color.White, BlendMode.Additive) { Lit = false };
+        // Dark dust rather than a glow: it must read on the bright sand and snow as well as on grass.
+        var dustMat = new Material("AssaultDust", Color.White.WithAlpha(0.85f), BlendMode.Transparent) { Lit = false };
         templates.Register(AssaultEffectKey, p => BuildAssaultEffect(scene, p, dust, dustMat));
         var flashMat = new Material("FanFlash", Color.White, BlendMode.Additive) { Lit = false, DoubleSided = true };
         foreach (var a in FanFlashAngles)
@@ -55,10 +59,11 @@ public static class PatternTemplates
         foreach (var (key, color) in BulletLooks)
         {
             var c = Color.FromHex(color);
-            var batch = looks.Batch(scene, new MeshBuilder().AddSphere(0.24f, Matrix4x4.Identity, c, 6, 4).Build(key),
+            // PERF: a fan puts hundreds in flight; a glowing ball of eight faces reads as round at its size.
+            var batch = looks.Batch(scene, new MeshBuilder().AddSphere(0.26f, Matrix4x4.Identity, c, 4, 2).Build(key),
                 new Material("Glow" + key, Color.White) { Lit = false, Emissive = c });
             var k = key;
-            templates.Register(k, p => BuildBulletLook(scene, p, k, c, batch));
+            templates.Register(k, p => BuildBulletLook(scene, p, k, batch));
         }
         var laserMat = new Material("ScatterLaser", Color.White, BlendMode.Additive) { Lit = false, TextureScale = new Vector2(6f, 1f) };
         templates.Register("ScatterLaserEffect", p => BuildLaser(scene, p, looks, laserMat));
@@ -124,13 +129,12 @@ public static class PatternTemplates
         return o;
     }
 
-    // A glowing ball on the scene-wide batch with a short trail, under a pattern bullet.
-    private static GameObject BuildBulletLook(Scene scene, Transform? parent, string key, Color c, InstanceBatch batch)
+    // A glowing ball on the scene-wide batch under a pattern bullet. PERF: no trail; hundreds of ribbons would cost
+    // more than the balls themselves on a software rasteriser.
+    private static GameObject BuildBulletLook(Scene scene, Transform? parent, string key, InstanceBatch batch)
     {
         var o = parent != null ? new GameObject(key, parent) : scene.CreateObject(key);
         o.AddComponent(new BatchedMeshRenderer(batch));
-        var trail = new GameObject("TrailRenderer", o.Transform);
-        trail.AddComponent(new TrailRenderer { Time = 0.12f, StartWidth = 0.3f, StartColor = c, EndColor = c.WithAlpha(0f) });
         return o;
     }
 
