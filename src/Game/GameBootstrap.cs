@@ -104,6 +104,7 @@ public static class GameBootstrap
         if (context.UI != null) RegisterItemScreens(context, t);
         if (context.UI != null) t.Register(nameof(Online.UI.UI_EmailList), p => Online.UI.UI_EmailList.Build(context, p));
         if (context.UI != null) t.Register(nameof(Online.UI.UI_EmailContent), p => Online.UI.UI_EmailContent.Build(context, p));
+        RegisterShopTemplates(context);
     }
 
     /// <summary>The bag, detail, stat list, merge, merge result and skin screens, under their class names.</summary>
@@ -115,6 +116,18 @@ public static class GameBootstrap
         t.Register(nameof(Items.UI.UI_Composite), p => Items.UI.UI_Composite.Build(context, p));
         t.Register(nameof(Items.UI.UI_CompositeSuccess), p => Items.UI.UI_CompositeSuccess.Build(context, p));
         t.Register(nameof(Items.UI.UI_Skin), p => Items.UI.UI_Skin.Build(context, p));
+    }
+
+    /// <summary>Registers the shop's panels: the shop, its two popups, the check-in, first gift and video boxes.</summary>
+    public static void RegisterShopTemplates(GameContext context)
+    {
+        if (context.Templates is not { } t || context.UI == null) return;
+        t.Register(nameof(Meta.UI.UI_Shop), p => Meta.UI.UI_Shop.Build(context, p));
+        t.Register(nameof(Meta.UI.UI_ShopChestReward), p => Meta.UI.UI_ShopChestReward.Build(context, p));
+        t.Register(nameof(Meta.UI.UI_Shop_ConfirmBuy), p => Meta.UI.UI_Shop_ConfirmBuy.Build(context, p));
+        t.Register(nameof(Meta.UI.UI_DailyCheckIn), p => Meta.UI.UI_DailyCheckIn.Build(context, p));
+        t.Register(nameof(Meta.UI.UI_FirestGift), p => Meta.UI.UI_FirestGift.Build(context, p));
+        t.Register(nameof(Meta.UI.UI_WatchADSGift), p => Meta.UI.UI_WatchADSGift.Build(context, p));
     }
 
     /// <summary>Creates the scene's managers; a manager whose type is missing is simply not in the scene.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Liyuan.Game.Framework;
 using Microsoft.Extensions.Logging;
+using R3;
 
 namespace Liyuan.Game.Meta;
 
@@ -253,22 +254,32 @@ public sealed partial class ShopServices
 
     private void OpenRewardPanel(List<int[]> list)
     {
-        logger.LogDebug("奖励界面尚未接入 跳过显示奖励: {Count}", list.Count);
+        if (uIManager != null) Meta.UI.UI_ShopReward.ShowRewards(uIManager, list);
     }
 
     private void OpenRewardPanel(Dictionary<int, int> map)
     {
-        logger.LogDebug("奖励界面尚未接入 跳过显示奖励: {Count}", map.Count);
+        if (uIManager != null) Meta.UI.UI_ShopReward.ShowRewardDic(uIManager, map);
     }
 
     private void OpenChestRewardPanel(int chestID, List<int> ids, List<int> amounts)
     {
-        logger.LogDebug("宝箱奖励界面尚未接入 跳过显示: {Id} {Count}", chestID, ids.Count);
+        // The panel gets the chest and its items before it opens.
+        uIManager?.OpenWindowsAsync<Meta.UI.UI_ShopChestReward>().Subscribe((chestID, ids, amounts), static (panel, s) =>
+        {
+            panel.SetChestIndex(s.chestID);
+            panel.SetRewards(s.ids, s.amounts);
+        });
     }
 
     private void OpenConfirmPanel(string? title, int currency, long amount, List<int[]> list, CallBack confirm)
     {
-        logger.LogDebug("确认购买界面尚未接入 跳过确认: {Title} {Currency} {Amount} {Count}", title, currency, amount, list.Count);
-        _ = confirm;
+        uIManager?.OpenWindowsAsync<Meta.UI.UI_Shop_ConfirmBuy>().Subscribe((title, currency, amount, list, confirm), static (panel, s) =>
+        {
+            panel.SetTitle(s.title);
+            panel.SetPrice(s.currency, s.amount);
+            panel.SetRewards(s.list);
+            panel.SetConfirmBuyCallBack(s.confirm);
+        });
     }
 }

@@ -54,6 +54,21 @@ internal static class ShopLook
     /// <summary>A price in fen as "¥ 6.00".</summary>
     public static string Yuan(int fen) => "¥ " + (fen / 100f).ToString("0.00", CultureInfo.InvariantCulture);
 
+    /// <summary>Shows <paramref name="text"/> on a price tag and centres icon and amount together in the group.</summary>
+    public static void SetPrice(UIImage icon, UILabel amount, string text)
+    {
+        amount.Text = text;
+        var group = icon.UIRect.Transform.Parent?.GameObject.GetComponent<UIRect>();
+        if (group == null) return;
+        var size = group.SizeDelta;
+        var iconSize = icon.UIRect.SizeDelta.X;
+        const float gap = 6f;
+        var textWidth = MathF.Min(amount.GetPreferredSize().X, size.X - iconSize - gap);
+        var left = -(iconSize + gap + textWidth) * 0.5f;
+        icon.UIRect.Place(UIAnchor.Center, new Vector2(left + iconSize * 0.5f, 0), new Vector2(iconSize, iconSize));
+        amount.UIRect.Place(UIAnchor.Center, new Vector2(left + iconSize + gap + textWidth * 0.5f, 0), new Vector2(textWidth + 4, size.Y));
+    }
+
     /// <summary>A price tag: a currency icon (child "Icon") and its amount (child "Text"), centred in a group.</summary>
     public static UIRect PriceTag(UIFactory f, UIRect parent, string name, Vector2 size, float fontSize, Color textColor,
         out UIImage icon, out UILabel amount)

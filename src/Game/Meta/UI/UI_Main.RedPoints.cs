@@ -27,8 +27,8 @@ public sealed partial class UI_Main
         UpdateMailRedPoints(GameLanuncher.Ins.netWorkScript?.HasNewEmail ?? false);
     }
 
-    /// <summary>The shop's dot follows the shop's daily rewards (set by the shop's stream).</summary>
-    public void UpdateShopRedPoint(bool active = false) => shopRedPoint.SetActive(active);
+    /// <summary>The shop's dot: today's free daily offer is still to take.</summary>
+    public void UpdateShopRedPoint() => shopRedPoint.SetActive(ShopHasFreeDailyReward());
 
     /// <summary>New items in the bag, or an affordable equipment upgrade.</summary>
     public void UpdateBagRedPoint()
@@ -37,11 +37,11 @@ public sealed partial class UI_Main
         bagRedPoint.SetActive(bagHasNewItem || equipItemCanLevelUp);
     }
 
-    /// <summary>The check-in's dot follows the shop's check-in count (set by the shop's stream).</summary>
-    public void UpdateCheckInRedPoint(bool active = false)
+    /// <summary>The check-in's dot: a normal check-in reward is due.</summary>
+    public void UpdateCheckInRedPoint()
     {
-        checkInRedPointActive = active;
-        checkinRedPoint.SetActive(active);
+        checkInRedPointActive = shopServices != null && shopServices.DailyCanGet(false);
+        checkinRedPoint.SetActive(checkInRedPointActive);
         UpdateToggleRedPoint();
     }
 
@@ -92,6 +92,18 @@ public sealed partial class UI_Main
             if (affordable) return true;
         }
         return false;
+    }
+
+    /// <summary>No offer taken in the shop data is a free daily offer (type 1) of the offer table.</summary>
+    public bool ShopHasFreeDailyReward()
+    {
+        if (shopServices == null) return false;
+        var configs = shopServices.ShopDailyRewardConfigDic;
+        foreach (var key in shopServices.ShopData.dailyRewardEndIndexDic.Keys)
+        {
+            if (configs.TryGetValue(key, out var row) && row.type == ShopServices.DailyFreeType) return false;
+        }
+        return true;
     }
 
     /// <summary>A completed challenge not yet claimed, or enough points for the next point chest.</summary>

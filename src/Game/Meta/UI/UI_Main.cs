@@ -47,6 +47,7 @@ public sealed partial class UI_Main : UIBase
     private TaskServices? taskServices;
     private ItemServices? itemServices;
     private GameServices? gameServices;
+    private ShopServices? shopServices;
     private GameManager? gameManager;
     private AudioManager? audioManager;
     private AreaManager? areaManager;
@@ -71,6 +72,7 @@ public sealed partial class UI_Main : UIBase
         taskServices = launcher.TryGetService(out TaskServices t) ? t : null;
         itemServices = launcher.TryGetService(out ItemServices i) ? i : null;
         gameServices = launcher.TryGetService(out GameServices g) ? g : null;
+        shopServices = launcher.TryGetService(out ShopServices sh) ? sh : null;
         gameManager = launcher.TryGetManager(out GameManager gm) ? gm : null;
         audioManager = launcher.TryGetManager(out AudioManager am) ? am : null;
         areaManager = launcher.TryGetManager(out AreaManager ar) ? ar : null;
@@ -155,7 +157,11 @@ public sealed partial class UI_Main : UIBase
             lifeSubscriptions.Add(gm.SubAreaOnChangeed().Subscribe(this, static (_, s) => s.UpdatePortalButton()));
         if (GameLanuncher.Ins.netWorkScript is { } net)
             lifeSubscriptions.Add(net.SubHasNewEmail().Subscribe(this, static (hasNew, s) => s.UpdateMailRedPoints(hasNew)));
-        // The shop's daily-offer and check-in streams join here with their owner.
+        if (shopServices is { } shop)
+        {
+            lifeSubscriptions.Add(shop.SubDailyRewardOnChangeed().Subscribe(this, static (_, s) => s.UpdateShopRedPoint()));
+            lifeSubscriptions.Add(shop.SubDailyCheckInOnChangeed().Subscribe(this, static (_, s) => s.UpdateCheckInRedPoint()));
+        }
     }
 
     /// <summary>One tick of the gain stream: run the hide countdown, then show the next queued gain.</summary>

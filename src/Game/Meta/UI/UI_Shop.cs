@@ -49,8 +49,8 @@ public sealed class UI_Shop : UIBase
     {
         base.Init();
         var l = GameLanuncher.Ins;
-        l.TryGetService(out user);
-        l.TryGetService(out shop);
+        user = l.TryGetService(out UserDataServices u) ? u : null;
+        shop = l.TryGetService(out ShopServices s) ? s : null;
         giftRoot.Init(this);
         buyGiftRoot.Init(this);
         chestRoot.Init(this);
@@ -124,6 +124,7 @@ public sealed class UI_Shop : UIBase
     {
         giftRoot.UpdateContent();
         tabButtons[GiftSection].GameObject.SetActive(giftRoot.HasGifts);
+        LayoutTabs();
         if (currentSection == GiftSection && !giftRoot.HasGifts) OpenSection(DailySection);
     }
 
@@ -144,6 +145,20 @@ public sealed class UI_Shop : UIBase
 
     public void CloseSelf() => uIManager?.CloseWindows<UI_Shop>();
 
+    // The shown tabs stack from the top without gaps.
+    private void LayoutTabs()
+    {
+        var y = 0f;
+        foreach (var tab in tabButtons)
+        {
+            if (!tab.GameObject.ActiveSelf) continue;
+            tab.UIRect.Place(UIAnchor.Top, new Vector2(0, y), TabSize);
+            y -= 84f;
+        }
+    }
+
+    private static readonly Vector2 TabSize = new(190, 70);
+
     private void OnSecond()
     {
         chestRoot.UpdateADCoolDown();
@@ -159,7 +174,7 @@ public sealed class UI_Shop : UIBase
     }
 
     /// <summary>Content area of a section, below the header and right of the tabs.</summary>
-    public static readonly Vector2 ContentSize = new(980, 560);
+    public static readonly Vector2 ContentSize = new(970, 562);
 
     public static GameObject Build(GameContext context, Transform? parent)
     {
@@ -168,7 +183,7 @@ public sealed class UI_Shop : UIBase
         var root = context.Scene.CreateObject(nameof(UI_Shop), parent);
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
-        var panel = f.CreatePanel(rect, "Panel", new Vector2(1240, 690));
+        var panel = f.CreatePanel(rect, "Panel", new Vector2(1220, 670));
         f.CreateHeader(panel.UIRect, "商店");
         var header = panel.Transform.Find("Header")!.GameObject.GetComponent<UIRect>()!;
         var title = header.Transform.Find("Title")!.GameObject.GetComponent<UILabel>()!;
@@ -185,18 +200,17 @@ public sealed class UI_Shop : UIBase
         var close = f.CreateCloseButton(panel.UIRect);
 
         var tabs = f.CreateRect(panel.UIRect, "Tabs", new Vector2(190, 560));
-        tabs.Place(UIAnchor.TopLeft, new Vector2(24, -96), new Vector2(190, 560));
+        tabs.Place(UIAnchor.TopLeft, new Vector2(22, -92), new Vector2(190, 560));
         var content = f.CreateRect(panel.UIRect, "Content", ContentSize);
-        content.Place(UIAnchor.TopRight, new Vector2(-24, -96), ContentSize);
+        content.Place(UIAnchor.TopRight, new Vector2(-22, -88), ContentSize);
         var bg = f.CreateImage(content, "Background", Vector2.Zero, st.Surface);
         bg.UIRect.Stretch();
         bg.CornerRadius = st.PanelRadius;
         var tabButtons = new List<UIButton>();
         for (var i = 0; i < SectionNames.Length; i++)
         {
-            var size = new Vector2(190, 70);
-            var tab = f.CreateButton(tabs, "Tab_" + i, SectionNames[i], size, UIButtonKind.Neutral);
-            tab.UIRect.Place(UIAnchor.Top, new Vector2(0, -i * 84f), size);
+            var tab = f.CreateButton(tabs, "Tab_" + i, SectionNames[i], TabSize, UIButtonKind.Neutral);
+            tab.UIRect.Place(UIAnchor.Top, new Vector2(0, -i * 84f), TabSize);
             var key = f.CreateLabel(tab.UIRect, "Key", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), st.SmallSize - 4,
                 new Color(1, 1, 1, 0.75f), HorizontalAlignment.Right, new Vector2(30, 24));
             key.UIRect.Place(UIAnchor.BottomRight, new Vector2(-8, 4), new Vector2(30, 24));

@@ -69,7 +69,7 @@ public sealed class UI_Shop_ChestItem : Behaviour
 
     public void Init()
     {
-        GameLanuncher.Ins.TryGetService(out shop);
+        shop = GameLanuncher.Ins.TryGetService(out ShopServices s) ? s : null;
         freeButton.Clicked += OpenFree;
         oneButton.Clicked += () => shop?.OpenChest(chestID, false, false);
         tenButton.Clicked += () => shop?.OpenChest(chestID, false, true);
@@ -91,8 +91,8 @@ public sealed class UI_Shop_ChestItem : Behaviour
 
         ShopLook.SetIcon(oneIcon, currency);
         ShopLook.SetIcon(tenIcon, currency);
-        onePriceText.Text = config.onePrice.TryGetValue(currency, out var one) ? ShopLook.Number(one) : "";
-        tenPriceText.Text = ShopLook.Number(config.tenPrice[currency]);
+        ShopLook.SetPrice(oneIcon, onePriceText, config.onePrice.TryGetValue(currency, out var one) ? ShopLook.Number(one) : "");
+        ShopLook.SetPrice(tenIcon, tenPriceText, ShopLook.Number(config.tenPrice[currency]));
     }
 
     /// <summary>Openings left and cool-down: "免费" with none left, else "免费(n)" and the countdown while it runs.</summary>

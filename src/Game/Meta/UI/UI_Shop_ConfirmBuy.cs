@@ -75,7 +75,7 @@ public sealed class UI_Shop_ConfirmBuy : UIBase
         LayoutItems(Math.Min(list.Count, items.Count));
         // Gold or gems: the panel shows the currency's own icon.
         ShopLook.SetIcon(priceIcon, currencyId == UserDataServices.GoldId ? UserDataServices.GoldId : UserDataServices.GamId);
-        priceText.Text = ShopLook.Number(price);
+        ShopLook.SetPrice(priceIcon, priceText, ShopLook.Number(price));
     }
 
     /// <summary>The confirm button.</summary>

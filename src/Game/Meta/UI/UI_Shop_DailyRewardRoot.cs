@@ -22,7 +22,7 @@ public sealed class UI_Shop_DailyRewardRoot : Behaviour
     public void Init(UI_Shop owner)
     {
         _ = owner;
-        GameLanuncher.Ins.TryGetService(out shop);
+        shop = GameLanuncher.Ins.TryGetService(out ShopServices s) ? s : null;
         for (var i = 0; i < items.Count; i++) items[i].Init(i);
     }
 
@@ -109,7 +109,7 @@ public sealed class UI_Shop_DailyRewardItem : Behaviour
     public void Init(int i)
     {
         index = i;
-        GameLanuncher.Ins.TryGetService(out shop);
+        shop = GameLanuncher.Ins.TryGetService(out ShopServices s) ? s : null;
         button.Clicked += OnButton;
     }
 
@@ -134,7 +134,7 @@ public sealed class UI_Shop_DailyRewardItem : Behaviour
         if (priced && offer.prices.Count > 0)
         {
             ShopLook.SetIcon(priceIcon, offer.prices[0][0]);
-            priceText.Text = ShopLook.Number(offer.prices[0][1]);
+            ShopLook.SetPrice(priceIcon, priceText, ShopLook.Number(offer.prices[0][1]));
         }
 
         if (type == ShopServices.DailyADType)

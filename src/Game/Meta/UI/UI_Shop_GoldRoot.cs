@@ -75,7 +75,7 @@ public sealed class UI_Shop_Item : Behaviour
         if (config.realPirce.Count > 0)
         {
             ShopLook.SetIcon(priceIcon, config.realPirce[0][0]);
-            priceText.Text = ShopLook.Number(config.realPirce[0][1]);
+            ShopLook.SetPrice(priceIcon, priceText, ShopLook.Number(config.realPirce[0][1]));
         }
     }
 
