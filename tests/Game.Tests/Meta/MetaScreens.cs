@@ -15,7 +15,7 @@ internal static class MetaScreens
 {
     /// <summary>Boots; unless <paramref name="tutorial"/>, the forced tutorial's first pointer is put away.</summary>
     public static (WorldGame Game, UI_Main Main) Boot(Dictionary<string, string>? overrides = null, CallBack<Scene, GameContext>? scene = null,
-        bool tutorial = false, int loginDay = 1)
+        bool tutorial = false, int loginDay = 1, List<ServiceRegistration>? extraServices = null)
     {
         var tables = WorldGame.Tables();
         foreach (var (key, text) in TaskGame.TaskTables()) tables[key] = text;
@@ -26,7 +26,8 @@ internal static class MetaScreens
             foreach (var (key, text) in overrides) tables[key] = text;
         }
         var w = WorldGame.Boot(scene: scene, tables: tables, prepareNet: net => net.loginDay = loginDay,
-            extraServices: [new("TaskServices", () => new TaskServices()), new("InputService", () => new InputService())], withUI: true);
+            extraServices: [new("TaskServices", () => new TaskServices()), new("InputService", () => new InputService()), .. extraServices ?? []],
+            withUI: true);
         var ui = w.Launcher.GetManager<UIManager>();
         w.Game.RunUntil(() => ui.GetWindows<UI_Main>() is { isOpening: true }, 10);
         w.Game.Frames(2);
