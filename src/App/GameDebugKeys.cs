@@ -7,7 +7,7 @@ namespace Liyuan.App;
 
 /// <summary>
 /// Developer keys while the debug tools are on (global constant 10007 above 0): F2 shows a floating message, F3
-/// opens the notice panel.
+/// opens the notice panel, F5 the pet collection and F6 the pet lottery.
 /// </summary>
 internal sealed class GameDebugKeys : Behaviour
 {
@@ -21,5 +21,7 @@ internal sealed class GameDebugKeys : Behaviour
         if (!launcher.TryGetManager(out UIManager ui)) return;
         if (Input.GetKeyDown(Key.F2)) ui.ShowNAG("调试提示: 浮动消息");
         if (Input.GetKeyDown(Key.F3)) ui.OpenWindows<UI_Notice>();
+        if (Input.GetKeyDown(Key.F5)) ui.OpenWindows(nameof(Liyuan.Game.Pets.UI.UI_PetSystem));
+        if (Input.GetKeyDown(Key.F6)) ui.OpenWindows(nameof(Liyuan.Game.Pets.UI.UI_PetLottery));
     }
 }

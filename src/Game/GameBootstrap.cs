@@ -105,6 +105,9 @@ public static class GameBootstrap
         if (context.UI != null) t.Register(nameof(Online.UI.UI_EmailList), p => Online.UI.UI_EmailList.Build(context, p));
         if (context.UI != null) t.Register(nameof(Online.UI.UI_EmailContent), p => Online.UI.UI_EmailContent.Build(context, p));
         RegisterShopTemplates(context);
+        if (context.UI != null) t.Register(nameof(Pets.UI.UI_PetSystem), p => Pets.UI.UI_PetSystem.Build(context, p));
+        if (context.UI != null) t.Register(nameof(Pets.UI.UI_PetDetail), p => Pets.UI.UI_PetDetail.Build(context, p));
+        if (context.UI != null) t.Register(nameof(Pets.UI.UI_PetLottery), p => Pets.UI.UI_PetLottery.Build(context, p));
     }
 
     /// <summary>The bag, detail, stat list, merge, merge result and skin screens, under their class names.</summary>
