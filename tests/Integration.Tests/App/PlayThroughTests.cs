@@ -22,7 +22,7 @@ namespace Liyuan.Integration.Tests.App;
 [Collection(nameof(GameStatics))]
 public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
 {
-    private const int CampMonster = 10001;
+    internal const int CampMonster = 10001;
     private const int CampMonsters = 4;
     private const int KillChallenge = 2;
 
@@ -250,7 +250,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         run.Frame();
     }
 
-    private static EnemyBase? Nearest(OnlineBootTests.Run run, List<GameObject> found, Vector3 from, out float distance)
+    internal static EnemyBase? Nearest(OnlineBootTests.Run run, List<GameObject> found, Vector3 from, out float distance)
     {
         found.Clear();
         run.Host.Scene.FindObjectsWithTag(GameManager.Tag_Enemy, found);
@@ -273,7 +273,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
     ];
 
     // Holds the keys whose direction on screen, seen through the game's camera, points closest to the wish.
-    private static void Steer(OnlineBootTests.Run run, GameManager gm, Vector3 wish)
+    internal static void Steer(OnlineBootTests.Run run, GameManager gm, Vector3 wish)
     {
         foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D }) run.Backend.KeyUp(k);
         wish.Y = 0;

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Liyuan.App;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Input;
+using Liyuan.Engine.Storage;
+using Liyuan.Game.Combat;
+using Liyuan.Game.Data;
+using Liyuan.Game.Framework;
+using Liyuan.Game.Framework.UI;
+using Liyuan.Game.Meta;
+using Liyuan.Game.Meta.UI;
+using Liyuan.Game.Pets;
+using Liyuan.Game.Pets.UI;
+using Liyuan.Game.World;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Xunit;
+
+namespace Liyuan.Integration.Tests.App;
+
+/// <summary>
+/// The pets played through the real game headless against the in-process backend, by keys and mouse clicks only: a
+/// draw in the lottery, the won pet put into a slot in the collection, the companion fighting the camp's monsters
+/// beside the player, a level-up in the detail panel, and all of it found again after closing and booting.
+/// </summary>
+[Collection(nameof(GameStatics))]
+public sealed class PetPlayThroughTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "liyuan-pets-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    // A player past the tutorial with some gold and gems, as the device copy a new account starts from.
+    private void SeedDeviceStore()
+    {
+        var paths = DataPaths.Resolve("liyuan", root);
+        paths.EnsureCreated();
+        var store = new KeyValueStore(Path.Combine(paths.DataDirectory, KeyValueStore.DefaultFileName), NullLogger<KeyValueStore>.Instance);
+        var slots = new List<UserItemData>();
+        for (var i = 1; i <= 6; i++) slots.Add(new UserItemData(0, 0, i, 1, 1));
+        store.SetString(UserDataServices.UserDataKey, DataModuleJson.Serialize(new UserData
+        {
+            playerResource = new() { [1] = 5000, [2] = 100 },
+            applySkin = UserDataServices.DefaultSkinId,
+            level = 1,
+            firstBloodEnemysDic = new() { [-1] = 1 },
+            toDayKilledBossDic = new() { [-1] = 1 },
+            toDaykilledBossUpdateTime = DateTime.SpecifyKind(DateTime.UtcNow.AddHours(8), DateTimeKind.Unspecified),
+            bossRebirthTimeDic = new() { [-1] = 0 },
+            haveGiftDic = new() { [-1] = 0 },
+            itemDatas = [],
+            equipItemDatas = slots,
+            skinDic = new() { [UserDataServices.DefaultSkinId] = 1 },
+            musicOpen = false,
+            sourceOpen = false,
+        }));
+        store.SetString(TaskServices.TaskDataKey, DataModuleJson.Serialize(new TaskData
+        {
+            completedChallenges = new() { [0] = true },
+            executeingChallengeTasks = [],
+            guideTask = new TaskConfig { id = 0, taskType = 0, maxValues = [], values = [], isComplete = false },
+            isGuideTasking = false,
+            guideTaskIndex = 999,
+            isForcedGuideing = false,
+            forcedGuideIndex = 99,
+        }));
+    }
+
+    [Fact]
+    public void APlayerDrawsAPetEquipsItFightsBesideItLevelsItUpAndKeepsItAfterARestart()
+    {
+        SeedDeviceStore();
+        var log = new RecordingLoggerFactory();
+        var run = new OnlineBootTests.Run(root, log);
+        var ui = Manager<UIManager>();
+        var gm = Manager<GameManager>();
+        var pets = Service<PetServices>();
+        var user = run.User;
+        Assert.True(RunUntil(run, () => ui.GetWindows<UI_Main>() is { isOpening: true }, 60 * 5), "the main screen did not open");
+        // The pet screens are on the developer keys until their buildings are in the world.
+        GameLanuncher.Ins.globalConfigDic[10007].value = 1;
+
+        // The lottery: one draw of the first price, the light rolling onto the won prize.
+        Press(run, Key.F6);
+        RunUntil(run, () => ui.GetWindows<UI_PetLottery>() is { isOpening: true }, 60);
+        var lottery = ui.GetWindows<UI_PetLottery>();
+        Assert.True(lottery is { isOpening: true }, "F6 did not open the lottery");
+        var offered = new List<int>(pets.PetData.poolLotteryIDDic[1]);
+        var gold = user.CurrentMoney;
+        var draw = lottery!.lotteryButtons[0];
+        Assert.True(draw.GameObject.ActiveInHierarchy && draw.Interactable);
+        PlayThroughTests.Click(run, draw.UIRect);
+        Assert.True(lottery.IsRolling, "the draw did not start the roll");
+        Assert.Equal(1, pets.PetData.currentLotteryCount);
+        Assert.Equal(gold - 500, user.CurrentMoney);
+        var won = pets.FindPrize(1, pets.PetData.alreadyLotteryIDDic[1][0])!;
+        Assert.Contains(won.id, offered);
+        Assert.True(RunUntil(run, () => !lottery.IsRolling, 60 * 20), "the roll did not end");
+        Assert.True(lottery.VisitedPositions.Count > 20, $"the light hopped {lottery.VisitedPositions.Count} times");
+        Assert.Equal(offered.IndexOf(won.id), lottery.VisitedPositions[^1]);
+        Assert.Equal(won.realReward[1], user.PlayerResource[won.realReward[0]]);
+        Assert.True(lottery.lotteryItems[offered.IndexOf(won.id)].mask.ActiveSelf, "the drawn card is not masked");
+        PlayThroughTests.Click(run, lottery.closeButton.UIRect);
+        Assert.False(lottery.isOpening);
+
+        // The collection: the add sign of the first slot, then the won pet.
+        Press(run, Key.F5);
+        RunUntil(run, () => ui.GetWindows<UI_PetSystem>() is { isOpening: true }, 60);
+        var collection = ui.GetWindows<UI_PetSystem>();
+        Assert.True(collection is { isOpening: true }, "F5 did not open the collection");
+        PlayThroughTests.Click(run, collection!.selectPetItems[0].selectPetButton_add.UIRect);
+        Assert.True(collection.isSelectPetState);
+        var cell = collection.CellOf(won.petId);
+        Assert.NotNull(cell);
+        Assert.False(cell!.lockGroup.ActiveSelf);
+        Assert.True(cell.canEquipGroup.ActiveSelf);
+        PlayThroughTests.Click(run, cell.cellButton.UIRect);
+        Assert.Equal(won.petId, pets.PetData.equipPets[0]);
+        Assert.False(collection.isSelectPetState);
+        PlayThroughTests.Click(run, collection.closeButton.UIRect);
+        Assert.False(collection.isOpening);
+        Assert.Equal(1, collection.StatRecomputes);
+        var pat = gm.pat_0!.GameObject.GetComponent<PlayerPat>()!;
+        Assert.True(RunUntil(run, () => pat.currentModel != null, 60), "the companion's model did not load");
+        Assert.Equal(pets.petConfigDic[won.petId].icom, pat.currentModel!.Name);
+
+        // The grass slope north of the camp, with the companion beside the player: three slimes down.
+        var player = gm.player!;
+        var areas = Manager<AreaManager>();
+        var (goldBefore, expBefore) = (user.CurrentMoney, user.CurrentExp);
+        var enemies = new List<GameObject>();
+        var slope = new Vector3(-2f, 0f, 24f);
+        Assert.True(RunUntil(run, () =>
+        {
+            PlayThroughTests.Steer(run, gm, slope - player.Transform.Position);
+            return areas.CurrentAreaIndex == 1 && PlayThroughTests.Nearest(run, enemies, player.Transform.Position, out _) != null;
+        }, 60 * 30), $"the player stopped at {player.Transform.Position} in area {areas.CurrentAreaIndex}");
+        var farthest = 0f;
+        int Kills() => user.UserData.firstBloodEnemysDic.GetValueOrDefault(PlayThroughTests.CampMonster);
+        var fought = RunUntil(run, () =>
+        {
+            var nearest = PlayThroughTests.Nearest(run, enemies, player.Transform.Position, out var distance);
+            PlayThroughTests.Steer(run, gm, nearest != null && distance > 3.5f ? nearest.Transform.Position - player.Transform.Position : Vector3.Zero);
+            farthest = MathF.Max(farthest, Vector3.Distance(pat.Transform.Position, player.Transform.Position));
+            return Kills() >= 3;
+        }, 60 * 90);
+        PlayThroughTests.Steer(run, gm, Vector3.Zero);
+        Assert.True(fought, $"{Kills()} slimes down; the player at {player.Transform.Position}");
+        Assert.True(pat.SkillsStarted > 0, "the companion never used a skill");
+        var shots = Manager<PoolManager>().poolDic["PetBullet"];
+        Assert.True(shots.CreatedCount > 0, "no pet shot was fired");
+        Assert.True(farthest <= PlayerPat.MaxStray, $"the companion strayed {farthest}");
+        Assert.True(RunUntil(run, () => run.Host.Scene.FindObjectOfType<DropObjectBase>() == null, 60 * 10), "drops were left lying");
+        Assert.True(user.CurrentMoney > goldBefore && (user.CurrentExp > expBefore || user.CurrentLevel > 1));
+
+        // The detail panel: a level-up paid with the won material and gold.
+        Press(run, Key.F5);
+        PlayThroughTests.Click(run, collection.CellOf(won.petId)!.cellButton.UIRect);
+        RunUntil(run, () => ui.GetWindows<UI_PetDetail>() is { isOpening: true }, 60);
+        var detail = ui.GetWindows<UI_PetDetail>();
+        Assert.True(detail is { isOpening: true } && detail.petID == won.petId, $"the detail panel did not open on the pet: {detail?.isOpening} {detail?.petID} {won.petId} collection {collection.isOpening}");
+        var material = user.PlayerResource[won.realReward[0]];
+        var need = pets.LevelsOf(won.petId)[0].cost[0][1];
+        PlayThroughTests.Click(run, detail!.levelUpButton.UIRect);
+        Assert.Equal(1, pets.PetData.petLevelIndexDic[won.petId]);
+        Assert.Equal(material - need, user.PlayerResource[won.realReward[0]]);
+        Assert.Equal("Lv.2", detail.levelText.Text);
+        PlayThroughTests.Click(run, detail.closeButton.UIRect);
+        PlayThroughTests.Click(run, collection.closeButton.UIRect);
+        var kept = (pets.GetDataJson(), user.PlayerResource[won.realReward[0]]);
+        AssertNoFaults(log);
+        run.Close();
+
+        // Booting again finds the pet in its slot at its level, the cycle with its draw, the companion shown.
+        var again = new OnlineBootTests.Run(root, log);
+        var pets2 = Service<PetServices>();
+        Assert.Equal(won.petId, pets2.PetData.equipPets[0]);
+        Assert.Equal(1, pets2.PetData.petLevelIndexDic[won.petId]);
+        Assert.Equal(kept.Item2, again.User.PlayerResource[won.realReward[0]]);
+        if (pets2.PetData.petLotteryUpdateTime == DataModuleJson.Deserialize<PetData>(kept.Item1).petLotteryUpdateTime)
+        {
+            Assert.Equal(1, pets2.PetData.currentLotteryCount);
+            Assert.Equal(offered, pets2.PetData.poolLotteryIDDic[1]);
+        }
+        var pat2 = Manager<GameManager>().pat_0!.GameObject.GetComponent<PlayerPat>()!;
+        Assert.True(RunUntil(again, () => pat2.currentModel != null, 60 * 5), "the companion did not come back");
+        AssertNoFaults(log);
+        again.Close();
+    }
+
+    private static void Press(OnlineBootTests.Run run, Key key)
+    {
+        run.Backend.KeyDown(key);
+        run.Frame();
+        run.Backend.KeyUp(key);
+        for (var i = 0; i < 4; i++) run.Frame();
+    }
+
+    private static readonly string[] Milestones =
+    [
+        "初始化框架", "初始化服务: ", "初始化管理器: ", "独立初始化UI: ", "所有服务/管理器的异步加载完成", "网络数据交互完毕 开始执行主逻辑",
+    ];
+
+    private static void AssertNoFaults(RecordingLoggerFactory log) =>
+        Assert.Empty(log.Lines.Where(l => l.Level >= LogLevel.Error && !Milestones.Any(p => l.Message.StartsWith(p, StringComparison.Ordinal)))
+            .Select(l => $"{l.Category}: {l.Message}"));
+
+    private static T Manager<T>() where T : ManagerBase
+    {
+        Assert.True(GameLanuncher.Ins.TryGetManager(out T manager));
+        return manager;
+    }
+
+    private static T Service<T>() where T : ServiceBase
+    {
+        Assert.True(GameLanuncher.Ins.TryGetService(out T service));
+        return service;
+    }
+
+    private static bool RunUntil(OnlineBootTests.Run run, Func<bool> done, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            run.Frame();
+        }
+        return done();
+    }
+}
