@@ -34,7 +34,7 @@ public sealed class PetPlayThroughTests : IDisposable
     }
 
     // A player past the tutorial with some gold and gems, as the device copy a new account starts from.
-    private void SeedDeviceStore()
+    private void SeedDeviceStore(long gold = 5000, long gems = 100)
     {
         var paths = DataPaths.Resolve("liyuan", root);
         paths.EnsureCreated();
@@ -43,7 +43,7 @@ public sealed class PetPlayThroughTests : IDisposable
         for (var i = 1; i <= 6; i++) slots.Add(new UserItemData(0, 0, i, 1, 1));
         store.SetString(UserDataServices.UserDataKey, DataModuleJson.Serialize(new UserData
         {
-            playerResource = new() { [1] = 5000, [2] = 100 },
+            playerResource = new() { [1] = gold, [2] = gems },
             applySkin = UserDataServices.DefaultSkinId,
             level = 1,
             firstBloodEnemysDic = new() { [-1] = 1 },
@@ -189,6 +189,127 @@ public sealed class PetPlayThroughTests : IDisposable
         Assert.True(RunUntil(again, () => pat2.currentModel != null, 60 * 5), "the companion did not come back");
         AssertNoFaults(log);
         again.Close();
+    }
+
+    [Fact]
+    public void TheLightSlowsDownOntoTheWonPrizeTheThirdDrawSkipsTheRollAndTheNewOfferFollowsAfterThePause()
+    {
+        SeedDeviceStore(gold: 5000, gems: 1000);
+        var log = new RecordingLoggerFactory();
+        var run = new OnlineBootTests.Run(root, log);
+        var ui = Manager<UIManager>();
+        var pets = Service<PetServices>();
+        Assert.True(RunUntil(run, () => ui.GetWindows<UI_Main>() is { isOpening: true }, 60 * 5));
+        GameLanuncher.Ins.globalConfigDic[10007].value = 1;
+        Press(run, Key.F6);
+        RunUntil(run, () => ui.GetWindows<UI_PetLottery>() is { isOpening: true }, 60);
+        var lottery = ui.GetWindows<UI_PetLottery>()!;
+        var offered = new List<int>(pets.PetData.poolLotteryIDDic[1]);
+
+        // First draw: a light on the first card after a second, twenty quick hops, then slower ones onto the prize.
+        PlayThroughTests.Click(run, lottery.lotteryButtons[0].UIRect);
+        Assert.Equal(-1, lottery.LightPosition);
+        Assert.True(lottery.skipLotteryScrollButton.GameObject.ActiveSelf);
+        var hopTimes = new List<int>();
+        var frame = 0;
+        var last = 0;
+        RunUntil(run, () =>
+        {
+            frame++;
+            if (lottery.VisitedPositions.Count != last)
+            {
+                last = lottery.VisitedPositions.Count;
+                hopTimes.Add(frame);
+            }
+            return lottery.lotteryFarm.GameObject.ActiveSelf;
+        }, 60 * 20);
+        Assert.InRange(hopTimes[0], 58, 62);
+        var gaps = hopTimes.Zip(hopTimes.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(gaps.Take(20), g => Assert.InRange(g, 5, 7));
+        Assert.All(gaps.Skip(23), g => Assert.InRange(g, 59, 61));
+        var won = offered.IndexOf(pets.PetData.alreadyLotteryIDDic[1][0]);
+        Assert.Equal(won, lottery.VisitedPositions[^1]);
+        Assert.Equal(won, lottery.LightPosition);
+        Assert.True(lottery.getPetGroup.ActiveSelf);
+        RunUntil(run, () => !lottery.IsRolling, 60 * 3);
+        Assert.False(lottery.getPetGroup.ActiveSelf);
+        Assert.False(lottery.skipLotteryScrollButton.GameObject.ActiveSelf);
+        Assert.True(lottery.lotteryItems[won].mask.ActiveSelf);
+
+        // Second draw, skipped by its button: the light stands on the prize at once and only the two left were visited.
+        Assert.True(lottery.lotteryButtons[1].GameObject.ActiveInHierarchy);
+        Assert.False(lottery.lotteryButtons[0].GameObject.ActiveInHierarchy);
+        PlayThroughTests.Click(run, lottery.lotteryButtons[1].UIRect);
+        for (var i = 0; i < 90; i++) run.Frame();
+        PlayThroughTests.Click(run, lottery.skipLotteryScrollButton.UIRect);
+        var second = offered.IndexOf(pets.PetData.alreadyLotteryIDDic[1][1]);
+        Assert.Equal(second, lottery.LightPosition);
+        Assert.DoesNotContain(won, lottery.VisitedPositions);
+        RunUntil(run, () => !lottery.IsRolling, 60 * 3);
+
+        // Third draw: no roll and no result banner; the old cards stay for two seconds, then the new offer.
+        var gems = run.User.CurrentGam;
+        PlayThroughTests.Click(run, lottery.lotteryButtons[2].UIRect);
+        Assert.Equal(gems - 50, run.User.CurrentGam);
+        Assert.Equal(0, pets.PetData.currentLotteryCount);
+        Assert.True(lottery.lotteryFarm.GameObject.ActiveSelf);
+        Assert.False(lottery.getPetGroup.ActiveSelf);
+        Assert.Empty(lottery.VisitedPositions);
+        Assert.True(lottery.lotteryItems[won].mask.ActiveSelf);
+        for (var i = 0; i < 60; i++) run.Frame();
+        Assert.True(lottery.IsRolling);
+        RunUntil(run, () => !lottery.IsRolling, 90);
+        Assert.All(lottery.lotteryItems, item => Assert.False(item.mask.ActiveSelf));
+        Assert.Equal(pets.PetData.poolLotteryIDDic[1], lottery.lotteryRewards.Select(r => r.id).ToList());
+        Assert.True(lottery.lotteryButtons[0].GameObject.ActiveInHierarchy);
+        AssertNoFaults(log);
+        run.Close();
+    }
+
+    [Fact]
+    public void APetWithoutItsMaterialIsLockedAndCannotBeTakenIntoASlotAndClosingAfterAChangeRecomputesOnce()
+    {
+        SeedDeviceStore();
+        var log = new RecordingLoggerFactory();
+        var run = new OnlineBootTests.Run(root, log);
+        var ui = Manager<UIManager>();
+        var pets = Service<PetServices>();
+        Assert.True(RunUntil(run, () => ui.GetWindows<UI_Main>() is { isOpening: true }, 60 * 5));
+        GameLanuncher.Ins.globalConfigDic[10007].value = 1;
+        var owned = pets.petConfigDic.Keys.First();
+        var locked = pets.petConfigDic.Keys.Last();
+        run.User.AddorSubResource((int)pets.LevelsOf(owned)[0].cost[0][0], 3);
+        var recomputes = 0;
+        using var sub = R3.ObservableSubscribeExtensions.Subscribe(pets.SubPropertyOnChange(), _ => recomputes++);
+        Press(run, Key.F5);
+        RunUntil(run, () => ui.GetWindows<UI_PetSystem>() is { isOpening: true }, 60);
+        var collection = ui.GetWindows<UI_PetSystem>()!;
+        // Owned first in the grid.
+        Assert.Equal(owned, collection.cellDatas[0].petID);
+        PlayThroughTests.Click(run, collection.selectPetItems[1].selectPetButton_add.UIRect);
+        var cell = collection.CellOf(locked)!;
+        Assert.True(cell.lockGroup.ActiveSelf);
+        Assert.False(cell.canEquipGroup.ActiveSelf);
+        PlayThroughTests.Click(run, cell.cellButton.UIRect);
+        Assert.Equal([0, 0], pets.PetData.equipPets);
+        Assert.True(collection.isSelectPetState);
+        PlayThroughTests.Click(run, collection.CellOf(owned)!.cellButton.UIRect);
+        Assert.Equal([0, owned], pets.PetData.equipPets);
+        // The close button leaves select mode first; unequipping and equipping again still counts as one change.
+        PlayThroughTests.Click(run, collection.selectPetItems[1].unEquipPetButton.UIRect);
+        PlayThroughTests.Click(run, collection.selectPetItems[0].selectPetButton_add.UIRect);
+        PlayThroughTests.Click(run, collection.closeButton.UIRect);
+        Assert.True(collection.isOpening);
+        Assert.False(collection.isSelectPetState);
+        PlayThroughTests.Click(run, collection.selectPetItems[0].selectPetButton_add.UIRect);
+        PlayThroughTests.Click(run, collection.CellOf(owned)!.cellButton.UIRect);
+        Assert.Equal(0, recomputes);
+        PlayThroughTests.Click(run, collection.closeButton.UIRect);
+        Assert.False(collection.isOpening);
+        Assert.Equal(1, recomputes);
+        Assert.Equal([owned, 0], pets.PetData.equipPets);
+        AssertNoFaults(log);
+        run.Close();
     }
 
     private static void Press(OnlineBootTests.Run run, Key key)
