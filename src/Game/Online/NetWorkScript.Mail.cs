@@ -27,6 +27,7 @@ public partial class NetWorkScript
     public List<int> getRewardSuccessEmails = new();
     public CallBack? emailLoadedCallBack;
     public string noticeContent = "";
+    private CallBack? cdKeyRedeemedCallBack;
 
     private readonly Subject<bool> emailChanged = new();
     private int claimAllReplies;
@@ -67,6 +68,8 @@ public partial class NetWorkScript
     {
         SetLoadingMask(false);
         emailConfigDic = ReadEmails(DataOf(reply));
+        // The list knows of mail that came after the last upload, so its count is the latest.
+        ReadMailCount(DataOf(reply));
         EndEmailListState();
         var cb = emailLoadedCallBack;
         emailLoadedCallBack = null;
@@ -316,6 +319,7 @@ public partial class NetWorkScript
     {
         SetLoadingMask(false);
         emailConfigDic = ReadEmails(DataOf(reply));
+        ReadMailCount(DataOf(reply));
         emailChanged.OnNext(true);
     }
 
@@ -361,8 +365,12 @@ public partial class NetWorkScript
     // ---- gift codes ----
 
     /// <summary>Redeems a gift code; every refusal shows "无效的兑换码".</summary>
-    public void GetCDKeyReward(string cdKey)
+    public void GetCDKeyReward(string cdKey) => GetCDKeyReward(cdKey, null);
+
+    /// <summary>Redeems a gift code; <paramref name="redeemed"/> runs once the reward is granted (the field clears).</summary>
+    public void GetCDKeyReward(string cdKey, CallBack? redeemed)
     {
+        cdKeyRedeemedCallBack = redeemed;
         var code = (cdKey ?? "").Trim();
         if (code.Length == 0)
         {
@@ -404,10 +412,14 @@ public partial class NetWorkScript
         Grant(rewards);
         SaveGrants();
         OpenRewardPopup(rewards, null);
+        var done = cdKeyRedeemedCallBack;
+        cdKeyRedeemedCallBack = null;
+        done?.Invoke();
     }
 
     public void VerifyCDKeyFail()
     {
+        cdKeyRedeemedCallBack = null;
         SetLoadingMask(false);
         ShowNAG(InvalidGiftCodeText);
     }

@@ -89,9 +89,9 @@ public sealed class NetWorkScriptMailTests : IDisposable
         Mail("二");
         Upload();
         Assert.Equal(2, Net.newEmailCount);
+        List();
         var seen = new List<bool>();
         using var sub = Net.SubHasNewEmail().Subscribe(seen.Add);
-        List();
         var id = Titled("一").id;
 
         online.Handler.ClearSent();
@@ -113,6 +113,19 @@ public sealed class NetWorkScriptMailTests : IDisposable
         // The server agrees: the next upload brings the same count.
         Upload();
         Assert.Equal(0, Net.newEmailCount);
+    }
+
+    [Fact]
+    public void TheListBringsTheCountOfMailThatCameAfterTheLastUpload()
+    {
+        online.BootAndWait();
+        Mail("一");
+        Assert.Equal(0, Net.newEmailCount);
+        var seen = new List<bool>();
+        using var sub = Net.SubHasNewEmail().Subscribe(seen.Add);
+        List();
+        Assert.Equal(1, Net.newEmailCount);
+        Assert.Equal([true], seen);
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public sealed class UI_Setting : UIBase
         for (var i = 0; i < items.Count; i++) items[i].Init(this, i, SwitchState(i));
         copyUidButton.Clicked += CopyUid;
         cdKeyButton.Clicked += RedeemCode;
+        cdKeyInput.OnSubmit.Subscribe(this, static (_, s) => s.RedeemCode());
         closeButton.Clicked += () => CloseWindows<UI_Setting>();
         agreementButton.Clicked += () => OpenAgreement(UI_Agreement.TermsTitle, UI_Agreement.TermsText);
         privacyButton.Clicked += () => OpenAgreement(UI_Agreement.PrivacyTitle, UI_Agreement.PrivacyText);
@@ -167,7 +168,7 @@ public sealed class UI_Setting : UIBase
     private void RedeemCode()
     {
         if (!NetWorkScript.HasInstance) return;
-        NetWorkScript.Ins.GetCDKeyReward(cdKeyInput.Text);
+        NetWorkScript.Ins.GetCDKeyReward(cdKeyInput.Text, () => cdKeyInput.Text = "");
     }
 
     private void OpenAgreement(string title, string text) =>
