@@ -37,6 +37,7 @@ internal static class GameScene
             {
                 Urls = "http://127.0.0.1:0",
                 Database = Path.Combine(ctx.Paths.DataDirectory, DatabaseFileName),
+                TimeProvider = ctx.BackendClock ?? TimeProvider.System,
                 ConfigureLogging = b => b.AddProvider(new ForwardingProvider(ctx.LoggerFactory)),
             }).GetAwaiter().GetResult();
             online.ReleaseUrl = online.TestUrl = server.BaseUrl.ToString();

@@ -17,6 +17,9 @@ internal sealed class SceneContext
     public required DataPaths Paths { get; init; }
     public required AppSettings Settings { get; init; }
 
+    /// <summary>The clock of the in-process backend (the system clock unless a test sets one).</summary>
+    public TimeProvider? BackendClock { get; init; }
+
     /// <summary>The window (null headless); its FocusChanged event is where audio pauses and resumes.</summary>
     public GameWindow? Window { get; init; }
 
