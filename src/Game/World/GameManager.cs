@@ -127,7 +127,7 @@ public sealed partial class GameManager : ManagerBase
         areaManager = launcher.TryGetManager(out AreaManager a) ? a : null;
         player ??= Scene.FindObjectOfType<Player>();
         StartGuideRoot();
-        logger.LogDebug("传送尚未接入 跳过传送门初始化");
+        InitTravel();
         InitPets();
         if (player != null)
         {
@@ -148,6 +148,7 @@ public sealed partial class GameManager : ManagerBase
 
     protected override void OnDestroy()
     {
+        DisposeTravel();
         cameraFollowDB?.Dispose();
         subscriptions.Dispose();
     }

@@ -95,9 +95,17 @@ public static class GameWorld
         // The character preview stands far outside the world on its own layer, which the main camera leaves out.
         var preview = CharacterRenderCamera.Build(scene, new Vector3(0f, -200f, 600f));
         camera.CullingMask &= ~(1 << CharacterRenderCamera.PreviewLayer);
+        camera.GameObject.AddComponent(new CameraTransmit());
+        var travelRoot = scene.CreateObject("Travel", world.Transform);
+        var fieldPortal = TravelObjects.BuildPortal(context, travelRoot.Transform, isOrigin: false);
+        var homePortal = TravelObjects.BuildPortal(context, travelRoot.Transform, isOrigin: true);
+        var transmitEffect = TravelObjects.BuildTransmitEffect(travelRoot.Transform);
 
         var gm = scene.CreateObject(nameof(GameManager)).AddComponent(new GameManager
         {
+            onecePortal = fieldPortal,
+            onecePortalOrigin = homePortal,
+            transmitEffectRoot = transmitEffect,
             mainCamera = camera,
             characterRenderCamera = preview,
             player = player,

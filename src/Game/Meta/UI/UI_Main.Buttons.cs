@@ -219,8 +219,8 @@ public sealed partial class UI_Main
             uIManager?.ShowNAG(PortalClosedText);
             return;
         }
-        // The portal itself belongs to the travel code of the scene manager; until it is there the entrance says so.
-        uIManager?.ShowNAG(UIManager.NotOpenText);
+        if (gameManager != null) gameManager.OpenOnecePortal();
+        else logger.LogDebug("游戏管理器不存在 跳过传送门");
     }
 
     /// <summary>Shown when the portal is pressed at home or in a fight.</summary>
