@@ -15,6 +15,7 @@ internal static class SceneCatalog
         ["pattern-strike"] = FightScene.Showcase(1, 2.1f),
         ["pattern-fan"] = FightScene.Showcase(2, 1.8f),
         ["pattern-charge"] = FightScene.Showcase(3, 1.27f),
+        ["travel"] = WorldTourScene.Travel,
     };
 
     /// <summary>What each built-in scene is, for the command line's help.</summary>
@@ -30,6 +31,7 @@ internal static class SceneCatalog
         ["pattern-strike"] = "the area-3 boss's area strike, held still in its second wave",
         ["pattern-fan"] = "the area-3 boss's bullet fan, held still in flight",
         ["pattern-charge"] = "the area-3 boss's charge, held still mid-dash",
+        ["travel"] = "home beside the area portal, the first destination open",
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -3,6 +3,9 @@ using Liyuan.Engine.Text;
 using Liyuan.Engine.UI;
 using Liyuan.Game;
 using Liyuan.Game.Content.World;
+using Liyuan.Game.Framework;
+using Liyuan.Game.Framework.UI;
+using Liyuan.Game.Meta.UI;
 
 namespace Liyuan.App;
 
@@ -14,6 +17,9 @@ namespace Liyuan.App;
 internal static class WorldTourScene
 {
     public static void Camp(SceneContext ctx) => Build(ctx, new WorldStage { playerPosition = new Vector3(-7f, 0f, -9f), unlockBuildings = [102, 103] });
+
+    /// <summary>Home with the area portal built and the first three fogs lifted: the first destination is open.</summary>
+    public static void Travel(SceneContext ctx) => Build(ctx, new WorldStage { playerPosition = new Vector3(10f, 0f, 1f), unlockBuildings = [102, 103, 201], fogIndex = 4 });
 
     public static void Fog(SceneContext ctx) => Build(ctx, new WorldStage { playerPosition = new Vector3(12f, 0f, 26f), gold = 300 });
 
@@ -30,6 +36,13 @@ internal static class WorldTourScene
         var context = GameBootstrap.CreateContext(host, Path.Combine(AppContext.BaseDirectory, "assets"), ctx.Input, ui);
         GameBootstrap.Build(context);
         host.Scene.CreateObject(nameof(WorldStage)).AddComponent(stage);
+        ctx.Playable = () => stage.Ready && GameLanuncher.Ins.TryGetManager(out UIManager ui) && ui.GetWindows<UI_Main>() is { isOpening: true };
+        var panels = ctx.Settings.Open;
+        ctx.OnPlayable = () =>
+        {
+            if (!GameLanuncher.Ins.TryGetManager(out UIManager ui)) return;
+            foreach (var name in panels) ui.OpenWindows(name);
+        };
         ctx.ScreenshotFacts = () => new Dictionary<string, object?> { ["stageReady"] = stage.Ready };
     }
 }

@@ -96,6 +96,8 @@ public static class GameBootstrap
         Content.World.WorldScene.RegisterTemplates(context.Scene, t);
         Content.World.GameWorld.RegisterTemplates(context.Scene, t);
         Content.World.BuildingTemplates.Register(context, t);
+        if (context.UI != null) t.Register(nameof(World.UI.UI_Map), p => World.UI.UI_Map.Build(context, p));
+        if (context.UI != null) t.Register(nameof(World.UI.UI_AreaPortal), p => World.UI.UI_AreaPortal.Build(context, p));
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_Main), p => Meta.UI.UI_Main.Build(context, p));
         if (context.UI != null) t.Register(nameof(Combat.UI.UI_PlayerDeath), p => Combat.UI.UI_PlayerDeath.Build(context, p));
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_ShopReward), p => Meta.UI.UI_ShopReward.Build(context, p));

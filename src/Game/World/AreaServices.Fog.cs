@@ -44,6 +44,10 @@ public sealed partial class AreaServices
     /// <summary>True when the fog position has reached <paramref name="mapIndex"/> (that area is open).</summary>
     public bool AreaFogIsUnlock(int mapIndex) => FogIndex >= mapIndex;
 
+    /// <summary>A travel destination is open once its building is unlocked and the fog over its area is lifted.</summary>
+    public bool AreaPortalIsOpen(AreaPortalConfig row) =>
+        gameServices != null && gameServices.BuildingIsUnlock(row.buildId) && AreaFogIsUnlock(row.mapNumber);
+
     /// <summary>Pays for the next fog and lifts it; false (and "金币不足") when the gold does not cover it.</summary>
     public bool AreaFogUnlock()
     {

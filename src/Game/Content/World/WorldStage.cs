@@ -16,15 +16,30 @@ public sealed class WorldStage : Behaviour
     public Vector3 playerPosition = new(0f, 0f, -10f);
     public int[] unlockBuildings = [];
     public long gold;
+    /// <summary>Fog position to start from (0: as saved).</summary>
+    public int fogIndex;
     public Action? afterSetUp;
     private bool ready;
+    private int settleFrames = 180;
+
+    private static void CloseGuide()
+    {
+        if (GameLanuncher.Ins.TryGetManager(out Liyuan.Game.Framework.UI.UIManager ui) && ui.allUIBase.TryGetValue("UI_Guide", out var guide) && guide.isOpening)
+            ui.CloseWindows("UI_Guide");
+    }
 
     /// <summary>True once the player stands at its place.</summary>
     public bool Ready => ready;
 
     protected override void Update()
     {
-        if (ready || !GameLanuncher.HasInstance || !GameLanuncher.Ins.allProgramLoadDone) return;
+        if (ready)
+        {
+            // A tutorial highlight already on its way is taken down too.
+            if (settleFrames-- > 0) CloseGuide();
+            return;
+        }
+        if (!GameLanuncher.HasInstance || !GameLanuncher.Ins.allProgramLoadDone) return;
         var launcher = GameLanuncher.Ins;
         if (!launcher.TryGetManager(out GameManager gm) || gm.player == null || !gm.player.isInit) return;
         if (launcher.TryGetService(out Liyuan.Game.Meta.TaskServices tasks) && tasks.IsForcedGuideing)
@@ -36,11 +51,13 @@ public sealed class WorldStage : Behaviour
         if (launcher.TryGetService(out Liyuan.Game.Data.GameServices games))
         {
             foreach (var id in unlockBuildings) games.GameData.unlockBuilding.TryAdd(id, 1);
+            if (fogIndex > games.GameData.areaFogUnlockIndex) games.GameData.areaFogUnlockIndex = fogIndex;
         }
         if (gold > 0 && launcher.TryGetService(out Liyuan.Game.Data.UserDataServices user)) user.AddorSubResource(1, gold);
         if (launcher.TryGetManager(out BuildingManager buildings)) buildings.UpdateBuilding(true);
         gm.SetPlayerPosition(playerPosition);
         if (gm.mainCamera != null) gm.mainCamera.Transform.Position = new Vector3(playerPosition.X, 0f, playerPosition.Z) + gm.cameraOffset;
+        CloseGuide();
         afterSetUp?.Invoke();
         ready = true;
     }
