@@ -66,6 +66,7 @@ public sealed partial class AreaManager : ManagerBase
     private TaskServices? taskServices;
     private EnemyServices? enemyServices;
     private PoolManager? poolManager;
+    private GameManager? travel;
     private bool started;
     private bool guideArrowShown;
     private readonly List<Transform> areaBoxes = new();
@@ -149,6 +150,7 @@ public sealed partial class AreaManager : ManagerBase
         taskServices = launcher.TryGetService(out TaskServices t) ? t : null;
         enemyServices = launcher.TryGetService(out EnemyServices e) ? e : null;
         poolManager = launcher.TryGetManager(out PoolManager p) ? p : null;
+        travel = launcher.TryGetManager(out GameManager gm) ? gm : null;
         if (userDataServices == null) logger.LogDebug("玩家数据服务尚未接入 击杀记录与首领倒计时跳过");
         if (taskServices == null) logger.LogDebug("任务服务尚未接入 引导箭头隐藏");
         player ??= Scene.FindObjectOfType<Player>();
@@ -175,7 +177,8 @@ public sealed partial class AreaManager : ManagerBase
     protected override void Update()
     {
         if (!started || playerTransform == null || playerTransform.GameObject.IsDestroyed) return;
-        CheckPlayerInArea();
+        // While a travel runs the player is out of the world; the area it left must not win back the switch.
+        if (travel == null || !travel.CameraPortaling) CheckPlayerInArea();
         RebirthUpdate(Time.DeltaTime);
         UpdateGuideArrow();
     }

@@ -153,6 +153,9 @@ public sealed partial class GameManager
     public void PlayerTransmitComplete()
     {
         if (!cameraPortaling) return;
+        // The end animation may finish before the arrival delay: the player is placed first, so the camera never
+        // follows it out of sight.
+        if (transmitTimer != null) TransmitPlacePlayer();
         GamePause = false;
         cameraPortaling = false;
     }

@@ -9,6 +9,7 @@ using Liyuan.Game.Framework.UI;
 using Liyuan.Game.Meta;
 using Liyuan.Game.Meta.UI;
 using Liyuan.Game.World;
+using Liyuan.Game.World.UI;
 using Xunit;
 
 namespace Liyuan.Integration.Tests.App;
@@ -41,6 +42,9 @@ public sealed class WorldProgressPlayTests : IDisposable
         var tasks = Service<TaskServices>();
         tasks.TaskData.isForcedGuideing = false;
         gm.UpdateGuideRoot();
+        // The tutorial's monster fell in it; the portal and the map open with that kill.
+        user.IsFirstBloodEnemys(19999);
+        ui.GetWindows<UI_Main>()!.FunctionUnlock();
         gm.SetPlayerPosition(new Vector3(8, 0, 24));
         Frames(run, 10);
         Assert.Equal(1, areas.CurrentAreaIndex);
@@ -83,7 +87,55 @@ public sealed class WorldProgressPlayTests : IDisposable
         // The way east is open now.
         Assert.True(WalkTo(run, gm, east, 60 * 10), $"the player stopped at {player.Transform.Position}");
         Assert.Equal(2, areas.CurrentAreaIndex);
+
+        // Home through the one-shot portal: the main screen's portal key opens the pair, its button takes the player home.
+        Steer(run, gm, Vector3.Zero);
+        Assert.True(RunUntil(run, () => !player.IsFighting, 60 * 20), "the fight in area 2 did not stop");
+        Press(run, Key.T);
+        var field = gm.onecePortal!;
+        var mainScreen = ui.GetWindows<UI_Main>()!;
+        Assert.True(field.IsOpen && gm.onecePortalOrigin!.IsOpen, $"usable {mainScreen.PortalUsable()} fighting {player.IsFighting} open {mainScreen.isOpening} top {ui.GetCurrentPanelName()}");
+        Frames(run, 5);
+        Click(run, field.transmitButtonObject!);
+        Assert.True(gm.CameraPortaling);
+        Assert.True(RunUntil(run, () => !gm.CameraPortaling, 60 * 6));
+        Assert.True(Vector3.Distance(player.Transform.Position, Vector3.Zero) < 0.01f, $"the player arrived at {player.Transform.Position}");
+        Frames(run, 5);
+        Assert.Equal(0, areas.CurrentAreaIndex);
+
+        // The training ground's condition (level 2) holds by now: walk up to it and unlock it.
+        var buildings = Manager<BuildingManager>();
+        var training = buildings.GetBuilding(105)!;
+        Assert.True(user.CurrentLevel >= 2, $"level {user.CurrentLevel}");
+        Assert.True(training.UnlockButtonShown);
+        Assert.True(WalkTo(run, gm, training.Transform.Position + new Vector3(0, 0, -4.5f), 60 * 20), "the training ground was out of reach");
+        Assert.True(RunUntil(run, () => training.CanvasShown, 60));
+        Frames(run, 20);
+        Click(run, training.unlockButtonObject!);
+        Assert.True(Service<GameServices>().BuildingIsUnlock(105));
+        Assert.True(training.EnterButtonShown);
+
+        // Back to area 2 by the map.
+        Press(run, Key.M);
+        var map = ui.GetWindows<UI_Map>()!;
+        Assert.True(map.isOpening);
+        var row = Service<AreaServices>().areaPortalConfig.FindIndex(r => r.mapNumber == 2);
+        Assert.True(map.portalButtons[row].button.Interactable);
+        Click(run, map.portalButtons[row].button.GameObject);
+        Click(run, map.portalConfirmButton.GameObject);
+        Assert.True(RunUntil(run, () => !gm.CameraPortaling, 60 * 6));
+        Frames(run, 5);
+        Assert.Equal(2, areas.CurrentAreaIndex);
+        Assert.True(areas.InsideBox(2, player.Transform.Position));
         run.Close();
+    }
+
+    internal static void Press(OnlineBootTests.Run run, Key key)
+    {
+        run.Backend.KeyDown(key);
+        run.Frame();
+        run.Backend.KeyUp(key);
+        Frames(run, 3);
     }
 
     internal static void Click(OnlineBootTests.Run run, GameObject uiObject)
