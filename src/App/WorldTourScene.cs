@@ -21,7 +21,7 @@ internal static class WorldTourScene
     /// <summary>Home with the area portal built and the first three fogs lifted: the first destination is open.</summary>
     public static void Travel(SceneContext ctx) => Build(ctx, new WorldStage { playerPosition = new Vector3(10f, 0f, 1f), unlockBuildings = [102, 103, 201], fogIndex = 4 });
 
-    public static void Fog(SceneContext ctx) => Build(ctx, new WorldStage { playerPosition = new Vector3(12f, 0f, 26f), gold = 300 });
+    public static void Fog(SceneContext ctx) => Build(ctx, new WorldStage { playerPosition = new Vector3(12f, 0f, 26f), gold = 120 });
 
     private static void Build(SceneContext ctx, WorldStage stage)
     {

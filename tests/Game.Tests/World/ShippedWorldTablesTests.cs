@@ -171,17 +171,23 @@ public sealed class ShippedWorldTablesTests
     }
 
     [Fact]
-    public void PortalTableHasOneDestinationPerBossAreaArrivingInsideIt()
+    public void PortalTableReachesEveryBossAreaAndEveryDestinationArrivesInsideIt()
     {
         var portals = Portals();
         var buildings = ConfigLoader.ToDictionary("BuildingUnlockConfig", Buildings(), r => r.id);
         var bossAreas = new List<int>();
         for (var a = 3; a < WorldLayout.AreaCount; a += 3) bossAreas.Add(a);
-        Assert.Equal(bossAreas, portals.Select(p => p.mapNumber).ToList());
+        Assert.Equal(bossAreas, portals.Where(p => p.icom.Length > 0).Select(p => p.mapNumber).ToList());
+        Assert.Equal(portals.Count, portals.Select(p => p.mapNumber).Distinct().Count());
         foreach (var p in portals)
         {
-            Assert.Equal(p.mapNumber, p.bossMapIndex);
-            Assert.True(buildings.TryGetValue(p.buildId, out var b) && b.isPortal, $"portal {p.id} needs a portal building");
+            Assert.True(buildings.ContainsKey(p.buildId), $"portal {p.id} waits for a building that does not exist");
+            // A boss destination is reached from a portal building and shows that area's boss.
+            if (p.icom.Length > 0)
+            {
+                Assert.Equal(p.mapNumber, p.bossMapIndex);
+                Assert.True(buildings[p.buildId].isPortal, $"portal {p.id} needs a portal building");
+            }
             Assert.True(StrictlyInside(p.position, p.mapNumber, margin: 2f), $"portal {p.id} arrives outside area {p.mapNumber}");
             Assert.False(InsideAnyWall(p.position, pad: 1f));
         }
