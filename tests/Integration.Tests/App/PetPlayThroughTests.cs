@@ -67,6 +67,31 @@ public sealed class PetPlayThroughTests : IDisposable
             isForcedGuideing = false,
             forcedGuideIndex = 99,
         }));
+        // The pet house and the summoning house are open.
+        store.SetString(GameServices.GameDataKey, DataModuleJson.Serialize(new GameData
+        {
+            lastSinginTime = DateTime.SpecifyKind(DateTime.UtcNow.AddHours(8), DateTimeKind.Unspecified),
+            unlockBuilding = new() { [101] = 1, [103] = 1, [104] = 1 },
+            areaFogUnlockIndex = 1,
+        }));
+    }
+
+    // Walks beside the building and presses its enter button.
+    private static void EnterBuilding(OnlineBootTests.Run run, GameManager gm, int buildingID)
+    {
+        var building = Manager<BuildingManager>().GetBuilding(buildingID)!;
+        var spot = building.Transform.Position + new Vector3(building.Transform.Position.X < 0 ? 4f : -4f, 0f, 0f);
+        var player = gm.player!;
+        Assert.True(RunUntil(run, () =>
+        {
+            var to = spot - player.Transform.Position;
+            to.Y = 0f;
+            PlayThroughTests.Steer(run, gm, to.Length() > 0.8f ? to : Vector3.Zero);
+            return to.Length() <= 0.8f && building.EnterButtonShown;
+        }, 60 * 20), $"no enter button by building {buildingID}; the player at {player.Transform.Position}");
+        PlayThroughTests.Steer(run, gm, Vector3.Zero);
+        for (var i = 0; i < 20; i++) run.Frame();
+        PlayThroughTests.Click(run, building.enterButtonObject!.GetComponent<Liyuan.Engine.UI.UIRect>()!);
     }
 
     [Fact]
@@ -80,11 +105,8 @@ public sealed class PetPlayThroughTests : IDisposable
         var pets = Service<PetServices>();
         var user = run.User;
         Assert.True(RunUntil(run, () => ui.GetWindows<UI_Main>() is { isOpening: true }, 60 * 5), "the main screen did not open");
-        // The pet screens are on the developer keys until their buildings are in the world.
-        GameLanuncher.Ins.globalConfigDic[10007].value = 1;
-
-        // The lottery: one draw of the first price, the light rolling onto the won prize.
-        Press(run, Key.F6);
+        // The summoning house opens the lottery: one draw of the first price, the light rolling onto the won prize.
+        EnterBuilding(run, gm, 104);
         RunUntil(run, () => ui.GetWindows<UI_PetLottery>() is { isOpening: true }, 60);
         var lottery = ui.GetWindows<UI_PetLottery>();
         Assert.True(lottery is { isOpening: true }, "F6 did not open the lottery");
@@ -106,8 +128,8 @@ public sealed class PetPlayThroughTests : IDisposable
         PlayThroughTests.Click(run, lottery.closeButton.UIRect);
         Assert.False(lottery.isOpening);
 
-        // The collection: the add sign of the first slot, then the won pet.
-        Press(run, Key.F5);
+        // The pet house opens the collection: the add sign of the first slot, then the won pet.
+        EnterBuilding(run, gm, 103);
         RunUntil(run, () => ui.GetWindows<UI_PetSystem>() is { isOpening: true }, 60);
         var collection = ui.GetWindows<UI_PetSystem>();
         Assert.True(collection is { isOpening: true }, "F5 did not open the collection");
@@ -157,6 +179,7 @@ public sealed class PetPlayThroughTests : IDisposable
         Assert.True(user.CurrentMoney > goldBefore && (user.CurrentExp > expBefore || user.CurrentLevel > 1));
 
         // The detail panel: a level-up paid with the won material and gold.
+        GameLanuncher.Ins.globalConfigDic[10007].value = 1;
         Press(run, Key.F5);
         PlayThroughTests.Click(run, collection.CellOf(won.petId)!.cellButton.UIRect);
         RunUntil(run, () => ui.GetWindows<UI_PetDetail>() is { isOpening: true }, 60);
