@@ -36,6 +36,8 @@ public static class PetModels
         root.Layer = Liyuan.Game.Combat.CombatLayers.Pet;
         var mover = root.AddComponent(new Liyuan.Engine.Physics.CharacterMover { Radius = 0.3f, Height = 1f, Center = new Vector3(0f, 0.5f, 0f) });
         var model = scene.CreateObject("ModelRoot", root.Transform);
+        // Pets are built small and round; at the camera's height they need this size to read beside the hero.
+        model.Transform.LocalScale = new Vector3(CompanionScale);
         if (Liyuan.Engine.Physics.PhysicsWorld.Of(scene) is { } world)
         {
             foreach (var other in new[] { Liyuan.Game.Combat.CombatLayers.Player, Liyuan.Game.Combat.CombatLayers.Enemy,
@@ -50,6 +52,9 @@ public static class PetModels
             modelRoot = model.Transform,
         });
     }
+
+    /// <summary>Scale of a companion's model root.</summary>
+    public const float CompanionScale = 1.4f;
 
     private static readonly Dictionary<Shape, Mesh> Meshes = new();
     private static Mesh? ring;

@@ -67,28 +67,29 @@ public static class PetScreens
         gems.Text = launcher.ConvertToUniversalStr(user.CurrentGam);
     }
 
-    /// <summary>Builds the top labels on the right of a header: level, gold with its coin, gems with the diamond.</summary>
-    public static (UILabel level, UILabel gold, UILabel gems) BuildTop(UIFactory f, UIRect header, float rightInset)
+    /// <summary>Builds the top labels on the left of a header, clear of its centred title: level, gold with its coin, gems with the diamond.</summary>
+    public static (UILabel level, UILabel gold, UILabel gems) BuildTop(UIFactory f, UIRect header)
     {
-        var level = f.CreateLabel(header, "LevelText", "Lv.1", f.Style.BodySize, f.Style.TextLight, HorizontalAlignment.Left, new Vector2(120, 40));
-        level.UIRect.Place(UIAnchor.Left, new Vector2(28, 0), new Vector2(120, 40));
+        var level = f.CreateLabel(header, "LevelText", "Lv.1", f.Style.BodySize, f.Style.TextLight, HorizontalAlignment.Left, new Vector2(80, 40));
+        level.UIRect.Place(UIAnchor.Left, new Vector2(24, 0), new Vector2(80, 40));
         level.Shadow = true;
-        var gems = Counter(f, header, "Gam", AssetServices.DiamondPictureName, new Vector2(-rightInset, 0));
-        var gold = Counter(f, header, "Money", AssetServices.GoldPictureName, new Vector2(-rightInset - 170, 0));
+        level.Wrap = false;
+        var gold = Counter(f, header, "Money", AssetServices.GoldPictureName, new Vector2(108, 0));
+        var gems = Counter(f, header, "Gam", AssetServices.DiamondPictureName, new Vector2(248, 0));
         return (level, gold, gems);
     }
 
     private static UILabel Counter(UIFactory f, UIRect parent, string name, string picture, Vector2 at)
     {
-        var pill = f.CreateImage(parent, name, new Vector2(156, 40), f.Style.Hud);
+        var pill = f.CreateImage(parent, name, new Vector2(130, 40), f.Style.Hud);
         pill.CornerRadius = 20;
-        pill.UIRect.Place(UIAnchor.Right, at, new Vector2(156, 40));
+        pill.UIRect.Place(UIAnchor.Left, at, new Vector2(130, 40));
         var icon = f.CreateImage(pill.UIRect, "Icon", new Vector2(34, 34), f.Style.Accent);
         icon.UIRect.Place(UIAnchor.Left, new Vector2(4, 0), new Vector2(34, 34));
         icon.CornerRadius = 17;
         Framework.UI.SheetPicture.On(icon, picture);
-        var text = f.CreateLabel(pill.UIRect, "Text", "0", f.Style.SmallSize, f.Style.TextLight, HorizontalAlignment.Left, new Vector2(106, 36));
-        text.UIRect.Place(UIAnchor.Left, new Vector2(44, 0), new Vector2(106, 36));
+        var text = f.CreateLabel(pill.UIRect, "Text", "0", f.Style.SmallSize, f.Style.TextLight, HorizontalAlignment.Left, new Vector2(84, 36));
+        text.UIRect.Place(UIAnchor.Left, new Vector2(42, 0), new Vector2(84, 36));
         text.Wrap = false;
         return text;
     }

@@ -382,9 +382,9 @@ public sealed class UI_PetLottery : UIBase
         var root = context.Scene.CreateObject(nameof(UI_PetLottery), parent);
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
-        var panel = f.CreatePanel(rect, "Panel", new Vector2(1080, 640));
+        var panel = f.CreatePanel(rect, "Panel", new Vector2(940, 640));
         var header = f.CreateHeader(panel.UIRect, "宠物召唤");
-        var (level, gold, gems) = PetScreens.BuildTop(f, header.UIRect, 96);
+        var (level, gold, gems) = PetScreens.BuildTop(f, header.UIRect);
         var close = f.CreateCloseButton(panel.UIRect);
 
         var timer = PetScreens.Label(f, panel.UIRect, "UpdateTimeText", "", s.SmallSize, s.TextDark, HorizontalAlignment.Left, UIAnchor.TopLeft, new Vector2(40, -88), new Vector2(260, 60));
@@ -393,8 +393,8 @@ public sealed class UI_PetLottery : UIBase
         if (UIFactory.LabelOf(refresh) is { } rl) rl.FontSize = s.SmallSize;
 
         // The three cards, the light and the won frame.
-        var itemRoot = f.CreateRect(panel.UIRect, "LotteryItemRoot", new Vector2(900, 360));
-        itemRoot.Place(UIAnchor.Center, new Vector2(0, -10), new Vector2(900, 360));
+        var itemRoot = f.CreateRect(panel.UIRect, "LotteryItemRoot", new Vector2(880, 360));
+        itemRoot.Place(UIAnchor.Center, new Vector2(0, -10), new Vector2(880, 360));
         var light = f.CreateImage(itemRoot, "LotteryLigth", new Vector2(272, 342), new Color(1f, 0.85f, 0.3f, 0.25f));
         light.CornerRadius = 26;
         light.OutlineWidth = 8;
@@ -402,7 +402,7 @@ public sealed class UI_PetLottery : UIBase
         light.RaycastTarget = false;
         light.UIRect.Place(UIAnchor.Center, Vector2.Zero, new Vector2(272, 342));
         var items = new UI_PetLottery_Item[3];
-        for (var i = 0; i < 3; i++) items[i] = UI_PetLottery_Item.Build(f, itemRoot, i, new Vector2((i - 1) * 296, 0));
+        for (var i = 0; i < 3; i++) items[i] = UI_PetLottery_Item.Build(f, itemRoot, i, new Vector2((i - 1) * 286, 0));
         var bottomLight = f.CreateImage(itemRoot, "LotteryBottomLigth", new Vector2(220, 10), Color.FromHex("#FFD54A"));
         bottomLight.CornerRadius = 5;
         bottomLight.RaycastTarget = false;

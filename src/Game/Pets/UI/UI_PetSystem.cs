@@ -20,7 +20,7 @@ public readonly record struct PetSystemCellData(int petID);
 public sealed class UI_PetSystem : UIBase
 {
     public const string SelectHintText = "点击已拥有的宠物放入出战位";
-    public const int Columns = 5;
+    public const int Columns = 4;
     public static readonly Vector2 CellSize = new(140, 184);
 
     public bool petDataOnChange;
@@ -239,25 +239,25 @@ public sealed class UI_PetSystem : UIBase
         var root = context.Scene.CreateObject(nameof(UI_PetSystem), parent);
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
-        var panel = f.CreatePanel(rect, "Panel", new Vector2(1160, 660));
+        var panel = f.CreatePanel(rect, "Panel", new Vector2(940, 660));
         var header = f.CreateHeader(panel.UIRect, "宠物");
-        var (level, gold, gems) = PetScreens.BuildTop(f, header.UIRect, 96);
+        var (level, gold, gems) = PetScreens.BuildTop(f, header.UIRect);
         var close = f.CreateCloseButton(panel.UIRect);
 
         // Left: the two equip slots and the counter.
-        var left = f.CreateImage(panel.UIRect, "SlotRoot", new Vector2(300, 556), s.Surface);
+        var left = f.CreateImage(panel.UIRect, "SlotRoot", new Vector2(250, 556), s.Surface);
         left.CornerRadius = s.PanelRadius;
-        left.UIRect.Place(UIAnchor.TopLeft, new Vector2(20, -88), new Vector2(300, 556));
-        PetScreens.Label(f, left.UIRect, "SlotTitle", "出战宠物", s.BodySize, s.TextDark, HorizontalAlignment.Center, UIAnchor.Top, new Vector2(0, -14), new Vector2(260, 36));
+        left.UIRect.Place(UIAnchor.TopLeft, new Vector2(20, -88), new Vector2(250, 556));
+        PetScreens.Label(f, left.UIRect, "SlotTitle", "出战宠物", s.BodySize, s.TextDark, HorizontalAlignment.Center, UIAnchor.Top, new Vector2(0, -14), new Vector2(230, 36));
         var items = new UI_PetSystem_SelectPetItem[2];
         for (var i = 0; i < 2; i++) items[i] = UI_PetSystem_SelectPetItem.Build(f, left.UIRect, i, new Vector2(0, -66 - i * 214));
-        var count = PetScreens.Label(f, left.UIRect, "PetCountText", "已拥有 0/0", s.BodySize, s.TextMuted, HorizontalAlignment.Center, UIAnchor.Bottom, new Vector2(0, 16), new Vector2(260, 36));
+        var count = PetScreens.Label(f, left.UIRect, "PetCountText", "已拥有 0/0", s.BodySize, s.TextMuted, HorizontalAlignment.Center, UIAnchor.Bottom, new Vector2(0, 16), new Vector2(230, 36));
 
         // Right: the grid.
-        var gridBack = f.CreateImage(panel.UIRect, "GridRoot", new Vector2(808, 556), s.Surface);
+        var gridBack = f.CreateImage(panel.UIRect, "GridRoot", new Vector2(640, 556), s.Surface);
         gridBack.CornerRadius = s.PanelRadius;
-        gridBack.UIRect.Place(UIAnchor.TopRight, new Vector2(-20, -88), new Vector2(808, 556));
-        var grid = f.CreateRecycleGrid(gridBack.UIRect, "ScrollView", new Vector2(808, 556), CellSize, static r => r, static (_, _) => { }, Columns);
+        gridBack.UIRect.Place(UIAnchor.TopRight, new Vector2(-20, -88), new Vector2(640, 556));
+        var grid = f.CreateRecycleGrid(gridBack.UIRect, "ScrollView", new Vector2(640, 556), CellSize, static r => r, static (_, _) => { }, Columns);
         grid.UIRect.Stretch(4, 4, 4, 4);
         var hint = f.CreateImage(gridBack.UIRect, "SelectHint", new Vector2(420, 44), s.Primary);
         hint.CornerRadius = 22;
@@ -335,8 +335,8 @@ public sealed class UI_PetSystem_SelectPetItem : Behaviour
     public static UI_PetSystem_SelectPetItem Build(UIFactory f, UIRect parent, int index, Vector2 at)
     {
         var s = f.Style;
-        var root = f.CreateRect(parent, "SelectPetItem_" + index, new Vector2(260, 200));
-        root.Place(UIAnchor.Top, at, new Vector2(260, 200));
+        var root = f.CreateRect(parent, "SelectPetItem_" + index, new Vector2(230, 200));
+        root.Place(UIAnchor.Top, at, new Vector2(230, 200));
         var ringButton = f.CreateButton(root, "SelectPetButton", "", new Vector2(150, 150), UIButtonKind.Neutral);
         ringButton.UIRect.Place(UIAnchor.Top, Vector2.Zero, new Vector2(150, 150));
         var ring = ringButton.GetComponent<UIImage>()!;
@@ -352,9 +352,9 @@ public sealed class UI_PetSystem_SelectPetItem : Behaviour
         add.GetComponent<UIImage>()!.CornerRadius = 32;
         if (UIFactory.LabelOf(add) is { } plus) plus.FontSize = 44;
         var unEquip = f.CreateButton(root, "UnEquipPetButton", "卸下", new Vector2(76, 40), UIButtonKind.Danger);
-        unEquip.UIRect.Place(UIAnchor.TopRight, new Vector2(-4, -110), new Vector2(76, 40));
+        unEquip.UIRect.Place(UIAnchor.TopRight, new Vector2(0, -110), new Vector2(76, 40));
         if (UIFactory.LabelOf(unEquip) is { } l) l.FontSize = s.SmallSize;
-        var name = PetScreens.Label(f, root, "NameText", "空位", s.BodySize, s.TextDark, HorizontalAlignment.Center, UIAnchor.Bottom, new Vector2(0, 4), new Vector2(240, 36));
+        var name = PetScreens.Label(f, root, "NameText", "空位", s.BodySize, s.TextDark, HorizontalAlignment.Center, UIAnchor.Bottom, new Vector2(0, 4), new Vector2(220, 36));
         return root.GameObject.AddComponent(new UI_PetSystem_SelectPetItem
         {
             selectIndex = index,
