@@ -32,8 +32,23 @@ public sealed class MailAndSettingsPlayTests : IDisposable
     [Fact]
     public void AnOperatorsMailCodeAndNoticeReachThePlayerAndTheSettingsSurviveARestart()
     {
-        var run = Boot();
+        var run = Boot(endTutorial: false);
         var ui = Manager<UIManager>();
+
+        // In the forced tutorial Esc brings the settings over the tutorial's cover, and the cover returns after.
+        var guide = Open<UI_Guide>(ui);
+        Press(run, Key.Escape);
+        var pause = Open<UI_Setting>(ui);
+        Assert.False(guide.GameObject.ActiveSelf);
+        Click(run, pause.items[UI_Setting.SoundRow].openButton.UIRect);
+        Assert.False(run.User.SourceOpen);
+        Click(run, pause.items[UI_Setting.SoundRow].closeButton.UIRect);
+        Assert.True(run.User.SourceOpen);
+        Press(run, Key.Escape);
+        Assert.False(pause.isOpening);
+        Assert.True(guide.GameObject.ActiveSelf && guide.isOpening);
+        EndTutorial(run);
+
         var main = ui.GetWindows<UI_Main>()!;
         var audio = Manager<AudioManager>();
         var user = run.User;
@@ -193,19 +208,25 @@ public sealed class MailAndSettingsPlayTests : IDisposable
 
     private OnlineBootTests.Run? current;
 
-    private OnlineBootTests.Run Boot()
+    private OnlineBootTests.Run Boot(bool endTutorial = true)
     {
         var run = current = new OnlineBootTests.Run(root);
         var ui = Manager<UIManager>();
         Assert.True(RunUntil(run, () => ui.GetWindows<UI_Main>() is { isOpening: true }), "the main screen did not open");
-        // Past the tutorial, whose overlay over the stick would take the clicks.
+        if (endTutorial) EndTutorial(run);
+        return run;
+    }
+
+    // Past the tutorial, whose cover over the stick would take the clicks.
+    private static void EndTutorial(OnlineBootTests.Run run)
+    {
+        var ui = Manager<UIManager>();
         // A new player's first step opens it over the stick as the main screen opens; it may still be loading.
         var tasks = GameLanuncher.Ins.GetService<TaskServices>();
         if (tasks.IsForcedGuideing) RunUntil(run, () => ui.GetWindows<UI_Guide>() is { isOpening: true }, 3);
         tasks.TaskData.isForcedGuideing = false;
         if (ui.GetWindows<UI_Guide>() is { isOpening: true }) ui.CloseWindows<UI_Guide>();
         Frames(run, 2);
-        return run;
     }
 
     private static string Admin(OnlineBootTests.Run run, params string[] args)

@@ -55,6 +55,7 @@ public sealed class UI_Setting : UIBase
     private GameContext? context;
     private ILogger logger = NullLogger.Instance;
     private bool bound;
+    private UI_Guide? hiddenGuide;
 
     public UI_Setting()
     {
@@ -87,7 +88,14 @@ public sealed class UI_Setting : UIBase
 
     public override void OnOpen()
     {
+        var wasOpen = isOpening;
         base.OnOpen();
+        // The pause menu comes over the tutorial's cover, which would otherwise take every click on it.
+        if (!wasOpen && uIManager?.GetWindows<UI_Guide>() is { isOpening: true } guide && guide.GameObject.ActiveSelf)
+        {
+            hiddenGuide = guide;
+            guide.GameObject.SetActive(false);
+        }
         var net = NetWorkScript.HasInstance ? NetWorkScript.Ins : null;
         uidText.Text = UidPrefix + (net?.login_UID ?? "");
         versionText.Text = string.Format(CultureInfo.InvariantCulture, VersionFormat, net?.version ?? "1") + "\n" + customerService;
@@ -106,7 +114,10 @@ public sealed class UI_Setting : UIBase
     {
         var wasOpen = isOpening;
         base.OnClose();
-        if (wasOpen) context?.Settings.Save(logger);
+        if (!wasOpen) return;
+        context?.Settings.Save(logger);
+        if (hiddenGuide is { IsDestroyed: false, isOpening: true } guide) guide.GameObject.SetActive(true);
+        hiddenGuide = null;
     }
 
     /// <summary>A switch row changed: music and sound go to the profile and the sound manager, fullscreen to the window.</summary>
@@ -229,7 +240,7 @@ public sealed class UI_Setting : UIBase
 
     // ---- layout ----
 
-    public const float RowHeight = 58f, RowGap = 8f, ColumnWidth = 488f;
+    public const float RowHeight = 54f, RowGap = 7f, ColumnWidth = 488f;
 
     /// <summary>
     /// Adds a row with a title under the last row of the sound and display column and returns it; the row's control
@@ -295,8 +306,10 @@ public sealed class UI_Setting : UIBase
 
         // Keys, under the option rows.
         var keysTop = top - 34 - options.SizeDelta.Y - 14;
-        Section(f, panel.UIRect, "按键", new Vector2(left, keysTop));
-        var keysHeight = panelSize.Y + keysTop - 34 - 28;
+        Section(f, panel.UIRect, "按键（滚轮或拖动查看全部）", new Vector2(left, keysTop));
+        // Whole rows only: the list's height fits a number of rows exactly.
+        var keyRows = MathF.Floor((panelSize.Y + keysTop - 34 - 28 - 6) / (KeyRowHeight + 2));
+        var keysHeight = 6 + keyRows * (KeyRowHeight + 2);
         UI_Setting? built = null;
         var keyView = f.CreateRecycleList(panel.UIRect, "KeyList", new Vector2(ColumnWidth, keysHeight), KeyRowHeight,
             content => KeyRow(f, content), (cell, i) => built?.FillKeyRow(cell, i), spacing: 2);

@@ -62,11 +62,12 @@ public sealed class UI_Setting_Item : Behaviour
         root.Place(UIAnchor.Right, new Vector2(-16, 0), size);
         var on = Pill(f, root, "OpenButton", "开", f.Style.Success, true);
         var off = Pill(f, root, "CloseButton", "关", f.Style.Neutral, false);
-        // The grey cover over the row's title while the switch is off.
-        var mask = f.CreateImage(row, "CloseMask", Vector2.Zero, new Color(1f, 1f, 1f, 0.35f));
-        mask.UIRect.Stretch(0, 0, 150, 0);
+        // The grey shade of the whole row while the switch is off, under the title and the switch.
+        var mask = f.CreateImage(row, "CloseMask", Vector2.Zero, new Color(0.25f, 0.2f, 0.15f, 0.12f));
+        mask.UIRect.Stretch();
         mask.CornerRadius = f.Style.ButtonRadius;
         mask.RaycastTarget = false;
+        mask.Transform.SetSiblingIndex(0);
         return root.GameObject.AddComponent(new UI_Setting_Item { openButton = on, closeButton = off, closeMask = mask.GameObject });
     }
 
