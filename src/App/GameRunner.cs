@@ -134,8 +134,9 @@ internal sealed class GameRunner
 
     private RunSchedule Schedule(SceneContext ctx, FrameProbe? probe)
     {
-        // The frame probe counts its own frames from the first one.
-        if (probe != null) return new RunSchedule(probe.TotalFrames, settings.Screenshot != null, null, null);
+        // The frame probe counts its own frames from the first one; panels asked for still open once the game is
+        // playable (a probe of a screen needs a warm-up longer than the boot).
+        if (probe != null) return new RunSchedule(probe.TotalFrames, settings.Screenshot != null, ctx.Playable, ctx.OnPlayable);
         return new RunSchedule(settings.Frames, settings.Screenshot != null, ctx.Playable, ctx.OnPlayable);
     }
 

@@ -38,8 +38,11 @@ public sealed class AssetServices : ServiceBase
     /// <summary>Asset key of the character preview's render target.</summary>
     public const string CharacterRenderKey = "CharacterRender";
 
-    /// <summary>Side of the preview render target the game registers.</summary>
-    public const int CharacterRenderSize = 512;
+    /// <summary>
+    /// Side of the preview render target the game registers: about the preview's size on screen at 1600×900, since a
+    /// software renderer pays for every pixel drawn into it.
+    /// </summary>
+    public const int CharacterRenderSize = 320;
 
     /// <summary>Currency pictures of price and cost labels, and the names they stand for.</summary>
     public const string GoldPictureName = "HB_gold", DiamondPictureName = "HB_diamond", GoldPriceName = "HB001", DiamondPriceName = "HB002";
