@@ -80,6 +80,8 @@ public sealed class ItemsPlayThroughTests(Xunit.Abstractions.ITestOutputHelper o
         Click(run, WaitOpen<UI_EquipConfirm>(run, ui).equipButton.GameObject);
         Assert.Equal(SteelPistol, user.EquipItemDatas[0].id);
         Click(run, bag.closeButton.GameObject);
+        // Shots already on their way and numbers still queued from before belong to the first fight.
+        Frames(run, 120);
         var armed = Fight(run, gm, areas, kills: 2);
         output.WriteLine($"damage numbers bare {string.Join(",", bare)}; armed {string.Join(",", armed)}");
         Assert.True(armed.Min() > bare.Max(), $"bare hands {string.Join(",", bare)}; with the pistol {string.Join(",", armed)}");
