@@ -89,6 +89,7 @@ public sealed class UI_DailyCheckIn : UIBase
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
         var panel = f.CreatePanel(rect, "Panel", new Vector2(1180, 620));
+        FitInCanvas.On(panel.UIRect);
         f.CreateHeader(panel.UIRect, "七日签到");
         var close = f.CreateCloseButton(panel.UIRect);
         var hint = f.CreateLabel(panel.UIRect, "Hint", "每天登录可签到一次，观看视频可额外领取豪华奖励", st.BodySize, st.TextMuted,

@@ -72,6 +72,7 @@ public sealed class UI_FirestGift : UIBase
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
         var panel = f.CreatePanel(rect, "Panel", new Vector2(820, 500));
+        FitInCanvas.On(panel.UIRect);
         f.CreateHeader(panel.UIRect, "首充礼包");
         var close = f.CreateCloseButton(panel.UIRect);
         var ribbon = f.CreateImage(panel.UIRect, "Ribbon", new Vector2(520, 52), st.Danger);

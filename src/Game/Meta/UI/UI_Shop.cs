@@ -184,6 +184,7 @@ public sealed class UI_Shop : UIBase
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
         var panel = f.CreatePanel(rect, "Panel", new Vector2(1220, 670));
+        FitInCanvas.On(panel.UIRect);
         f.CreateHeader(panel.UIRect, "商店");
         var header = panel.Transform.Find("Header")!.GameObject.GetComponent<UIRect>()!;
         var title = header.Transform.Find("Title")!.GameObject.GetComponent<UILabel>()!;

@@ -177,12 +177,13 @@ public sealed class UI_ShopChestReward : UIBase
         var root = context.Scene.CreateObject(nameof(UI_ShopChestReward), parent);
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
-        var panel = f.CreatePanel(rect, "Panel", new Vector2(820, 560));
+        var panel = f.CreatePanel(rect, "Panel", new Vector2(820, 620));
+        FitInCanvas.On(panel.UIRect);
         f.CreateHeader(panel.UIRect, "开启宝箱");
         var chestRoot = f.CreateRect(panel.UIRect, "ChestRoot", new Vector2(150, 150));
         chestRoot.Place(UIAnchor.Top, new Vector2(0, -86), new Vector2(150, 130));
         var itemRoot = f.CreateRect(panel.UIRect, "ItemRoot", new Vector2(760, 300));
-        itemRoot.Place(UIAnchor.Center, new Vector2(0, -40), new Vector2(760, 300));
+        itemRoot.Place(UIAnchor.Center, new Vector2(0, -58), new Vector2(760, 300));
         var size = new Vector2(220, st.ButtonHeight);
         var close = f.CreateButton(panel.UIRect, "CloseButton", "关闭", size, UIButtonKind.Accent);
         close.UIRect.Place(UIAnchor.Bottom, new Vector2(0, 24), size);

@@ -119,6 +119,7 @@ public sealed class UI_Shop_ConfirmBuy : UIBase
         var background = dim.GameObject.AddComponent<UIButton>();
         background.Transition = UITransition.None;
         var panel = f.CreatePanel(rect, "Panel", new Vector2(640, 440));
+        FitInCanvas.On(panel.UIRect);
         var header = f.CreateHeader(panel.UIRect, DefaultTitle);
         var title = header.Transform.Find("Title")!.GameObject.GetComponent<UILabel>()!;
         var hint = f.CreateLabel(panel.UIRect, "Hint", "确认购买以下物品？", st.BodySize, st.TextMuted, HorizontalAlignment.Center, new Vector2(560, 36));

@@ -139,6 +139,7 @@ public sealed class UI_WatchADSGift : UIBase
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
         var panel = f.CreatePanel(rect, "Panel", new Vector2(1100, 620));
+        FitInCanvas.On(panel.UIRect);
         f.CreateHeader(panel.UIRect, "广告宝箱");
         var close = f.CreateCloseButton(panel.UIRect);
         var hint = f.CreateLabel(panel.UIRect, "Hint", "每天观看足够的视频即可开启当天的宝箱", st.BodySize, st.TextMuted, HorizontalAlignment.Center,
