@@ -88,7 +88,7 @@ public sealed class UI_PlayerInfo : UIBase
 
     public void CloseSelf() => CloseWindows<UI_PlayerInfo>();
 
-    public static readonly Vector2 PanelSize = new(860, 600);
+    public static readonly Vector2 PanelSize = new(860, 500);
 
     public static GameObject Build(GameContext context, Transform? parent)
     {
