@@ -16,6 +16,7 @@ internal static class SceneCatalog
         ["pattern-fan"] = FightScene.Showcase(2, 1.8f),
         ["pattern-charge"] = FightScene.Showcase(3, 1.27f),
         ["travel"] = WorldTourScene.Travel,
+        ["chest"] = WorldTourScene.Chest,
     };
 
     /// <summary>What each built-in scene is, for the command line's help.</summary>
@@ -32,6 +33,7 @@ internal static class SceneCatalog
         ["pattern-fan"] = "the area-3 boss's bullet fan, held still in flight",
         ["pattern-charge"] = "the area-3 boss's charge, held still mid-dash",
         ["travel"] = "home beside the area portal, the first destination open",
+        ["chest"] = "area 1 with a world chest counting down beside the player",
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

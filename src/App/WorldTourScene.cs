@@ -23,6 +23,17 @@ internal static class WorldTourScene
 
     public static void Fog(SceneContext ctx) => Build(ctx, new WorldStage { playerPosition = new Vector3(12f, 0f, 26f), gold = 120 });
 
+    /// <summary>Area 1 with a chest left by a medium monster beside the player.</summary>
+    public static void Chest(SceneContext ctx) => Build(ctx, new WorldStage
+    {
+        playerPosition = new Vector3(6f, 0f, 22f),
+        afterSetUp = static () =>
+        {
+            if (Liyuan.Game.Framework.GameLanuncher.Ins.TryGetManager(out Liyuan.Game.Framework.PoolManager pools))
+                pools.SetWorldChest(new Vector3(9.5f, 0f, 24.5f), 10013);
+        },
+    });
+
     private static void Build(SceneContext ctx, WorldStage stage)
     {
         var host = ctx.Host;

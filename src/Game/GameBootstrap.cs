@@ -98,6 +98,7 @@ public static class GameBootstrap
         Content.World.BuildingTemplates.Register(context, t);
         if (context.UI != null) t.Register(nameof(World.UI.UI_Map), p => World.UI.UI_Map.Build(context, p));
         if (context.UI != null) t.Register(nameof(World.UI.UI_AreaPortal), p => World.UI.UI_AreaPortal.Build(context, p));
+        if (context.UI != null) t.Register(nameof(World.UI.UI_WorldChest), p => World.UI.UI_WorldChest.Build(context, p));
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_Main), p => Meta.UI.UI_Main.Build(context, p));
         if (context.UI != null) t.Register(nameof(Combat.UI.UI_PlayerDeath), p => Combat.UI.UI_PlayerDeath.Build(context, p));
         if (context.UI != null) t.Register(nameof(Meta.UI.UI_ShopReward), p => Meta.UI.UI_ShopReward.Build(context, p));

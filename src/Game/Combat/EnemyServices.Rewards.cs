@@ -107,7 +107,9 @@ public sealed partial class EnemyServices
         else logger.LogDebug("TaskServices 尚未接入 跳过任务进度 {Type}", type);
     }
 
-    // Joins when the world chests exist.
-    private void SetWorldChest(Vector3 position, int monsterID) =>
-        logger.LogDebug("世界宝箱尚未接入 跳过: {Id}", monsterID);
+    private void SetWorldChest(Vector3 position, int monsterID)
+    {
+        if (poolManager != null) poolManager.SetWorldChest(position, monsterID);
+        else logger.LogDebug("对象池管理器不存在 跳过世界宝箱: {Id}", monsterID);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Liyuan.Engine.Animation;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Physics;
 using Liyuan.Engine.Rendering;
@@ -38,6 +39,7 @@ public static class BuildingTemplates
             templates.Register(TemplateKey(i), parent => Build(context, createID, parent));
         }
         templates.Register(AreaManager.AreaFogUnlockRootKey, parent => BuildFogMarker(context, parent));
+        templates.Register(PoolManager.WorldChestKey, parent => BuildWorldChest(context, parent));
     }
 
     public static string TemplateKey(int createID) =>
@@ -148,6 +150,47 @@ public static class BuildingTemplates
         var button = buttonObj.GetComponent<UIButton>();
         var label = button != null ? UIFactory.LabelOf(button) : null;
         go.AddComponent(new AreaFogUnlockRoot { unlockButton = button, unlockText = label });
+        return go;
+    }
+
+    // ---- the world chest ----
+
+    /// <summary>Radius of the chest's trigger: walking this near opens its panel.</summary>
+    public const float ChestTriggerRadius = 1.6f;
+
+    private static GameObject BuildWorldChest(GameContext context, Transform? parent)
+    {
+        var go = parent != null ? new GameObject(PoolManager.WorldChestKey, parent) : context.Scene.CreateObject(PoolManager.WorldChestKey);
+        var wood = Color.FromHex("#A0622D");
+        var gold = Color.FromHex("#F5C542");
+        var body = new MeshBuilder()
+            .AddBox(new Vector3(1.4f, 0.8f, 0.9f), Matrix4x4.CreateTranslation(0, 0.4f, 0), wood)
+            .AddBox(new Vector3(1.46f, 0.12f, 0.96f), Matrix4x4.CreateTranslation(0, 0.1f, 0), gold)
+            .AddBox(new Vector3(0.2f, 0.82f, 0.96f), Matrix4x4.CreateTranslation(0, 0.41f, 0), gold)
+            .AddSphere(0.35f, Matrix4x4.CreateScale(1.5f, 0.4f, 1f) * Matrix4x4.CreateTranslation(0, 0.8f, 0), Color.FromHex("#FFE27A"), 10, 5);
+        go.AddComponent(new MeshRenderer(body.Build("ChestBody"), new Material("ChestBody", Color.White) { Emissive = new Color(0.08f, 0.06f, 0.02f) }));
+        // The lid turns about its back edge.
+        var hinge = new GameObject("Lid", go.Transform);
+        hinge.Transform.LocalPosition = new Vector3(0, 0.8f, 0.45f);
+        var lid = new MeshBuilder()
+            .AddBox(new Vector3(1.46f, 0.36f, 0.96f), Matrix4x4.CreateTranslation(0, 0.18f, -0.48f), Color.FromHex("#C07A3A"))
+            .AddBox(new Vector3(0.2f, 0.38f, 0.98f), Matrix4x4.CreateTranslation(0, 0.18f, -0.48f), gold)
+            .AddBox(new Vector3(0.3f, 0.3f, 0.1f), Matrix4x4.CreateTranslation(0, 0.05f, -0.98f), Color.FromHex("#FFE27A"));
+        hinge.AddComponent(new MeshRenderer(lid.Build("ChestLid"), new Material("ChestLid", Color.White) { Emissive = new Color(0.08f, 0.06f, 0.02f) }));
+        new GameObject("Shadow", go.Transform).AddComponent(new MeshRenderer(
+            new MeshBuilder().AddShadowBlob(1.1f, Matrix4x4.CreateTranslation(0, 0.03f, 0)).Build("ChestShadow"), Material.ShadowBlob()));
+        go.AddComponent(new SphereCollider { Radius = ChestTriggerRadius, IsTrigger = true, Center = new Vector3(0, 0.5f, 0) });
+
+        var animator = go.AddComponent(new Animator());
+        animator.AddState(WorldChest.ClosedState, 1.6f, loop: true,
+            clip: new ProceduralClip().Rotation(hinge.Transform, t => new Vector3(-4f * MathF.Max(0f, MathF.Sin(t * MathF.PI * 2f)), 0, 0)));
+        animator.AddState(WorldChest.OpeningState, 0.4f, clip: new ProceduralClip().Rotation(hinge.Transform, t => new Vector3(-105f * t, 0, 0)));
+        animator.AddState(WorldChest.ClosingState, 0.4f, clip: new ProceduralClip().Rotation(hinge.Transform, t => new Vector3(-105f * (1f - t), 0, 0)));
+
+        var (_, root, node) = WorldUIBuilder.Create(context, go.Transform, "TimeCanvas", new Vector2(110, 40), new Vector3(0, 2.0f, 0));
+        var (_, label) = WorldUIBuilder.Plate(context, root, node, "Time", "", new Vector2(100, 36), Vector2.Zero, 22f);
+        go.AddComponent(new PoolMember());
+        go.AddComponent(new WorldChest { timeText = label, animator = animator });
         return go;
     }
 
