@@ -74,7 +74,13 @@ public static class GameBootstrap
     }
 
     /// <summary>The pools of the scene: asset key and start count. Each pooled kind joins with its template.</summary>
-    public static List<PoolSetting> CreatePoolSettings() => Content.Combat.CombatTemplates.PoolSettings();
+    public static List<PoolSetting> CreatePoolSettings()
+    {
+        var list = Content.Combat.CombatTemplates.PoolSettings();
+        // The world's pooled kind: chests left by monsters (its template is a world template, with a world label).
+        list.Add(new PoolSetting(PoolManager.WorldChestKey, 2));
+        return list;
+    }
 
     /// <summary>Registers the framework's code-built templates (panels and the network mask) under their keys.</summary>
     public static void RegisterTemplates(GameContext context)

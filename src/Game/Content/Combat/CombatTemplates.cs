@@ -22,7 +22,7 @@ public static class CombatTemplates
         ("UniversalBullet", 60), ("PetBullet", 10), ("NormalHitEffect", 20), ("ShotgunHitEffect", 20), ("DamageText", 30),
         ("DropGold", 20), ("RectangleAttackEffect", 5), ("SectorAttackEffect", 5), ("RoundRangeAttackEffect", 3),
         ("ScatterLaserEffect", 3), ("CircleIndicators", 3), ("ArrowIndicators", 8), ("ArcIndicators", 8),
-        ("ScatterLinesIndicators", 12), ("WorldChest", 2),
+        ("ScatterLinesIndicators", 12),
     ];
 
     /// <summary>Pool settings for <see cref="PoolManager.poolSettings"/>.</summary>
