@@ -81,6 +81,7 @@ public sealed class ItemsPlayThroughTests(Xunit.Abstractions.ITestOutputHelper o
         Assert.Equal(SteelPistol, user.EquipItemDatas[0].id);
         Click(run, bag.closeButton.GameObject);
         // Shots already on their way and numbers still queued from before belong to the first fight.
+        Assert.True(RunUntil(run, () => pools.damageTextQueue.Count == 0, 60 * 10), "the number queue never drained");
         Frames(run, 120);
         var armed = Fight(run, gm, areas, kills: 2);
         output.WriteLine($"damage numbers bare {string.Join(",", bare)}; armed {string.Join(",", armed)}");
