@@ -68,10 +68,20 @@ public sealed class MailAndSettingsPlayTests : IDisposable
         Assert.True(audio.Mixer!.MusicMuted);
         Assert.True(setting.items[UI_Setting.MusicRow].closeButton.GameObject.ActiveSelf);
         ClickAt(run, setting.musicVolumeSlider.UIRect, 0.5f);
-        var volume = run.Context.Host.Scene.FindObjectOfType<AudioManager>()!.MusicVolume;
+        var volume = audio.MusicVolume;
         Assert.InRange(volume, 0.4f, 0.6f);
         Assert.Equal(audio.musicMaxVolume * volume, audio.Mixer.MusicVolume, 3);
         Assert.Equal($"{(int)MathF.Round(volume * 100)}%", setting.musicVolumeText.Text);
+        ClickAt(run, setting.soundVolumeSlider.UIRect, 0.25f);
+        var soundVolume = audio.SourceVolume;
+        Assert.InRange(soundVolume, 0.15f, 0.35f);
+        Assert.Equal(soundVolume, audio.Mixer.EffectsVolume, 3);
+        // Fullscreen goes to the window (here the desktop's stand-in) and into the settings file.
+        var window = new FakeWindow();
+        GameLanuncher.Ins.Context.Window = window;
+        Click(run, setting.items[UI_Setting.FullscreenRow].closeButton.UIRect);
+        Assert.True(window.IsFullscreen);
+        Assert.True(GameLanuncher.Ins.Context.Settings.Fullscreen);
         Press(run, Key.Escape);
         Assert.False(setting.isOpening);
         Assert.False(Manager<Liyuan.Game.World.GameManager>().GamePause);
@@ -188,12 +198,15 @@ public sealed class MailAndSettingsPlayTests : IDisposable
         Assert.False(again.User.MusicOpen);
         Assert.True(audio.Mixer!.MusicMuted);
         Assert.Equal(volume, audio.MusicVolume, 3);
+        Assert.Equal(soundVolume, audio.Mixer.EffectsVolume, 3);
         Click(again, main.openMoreSettingButton.UIRect);
         Click(again, main.openSettingButton.UIRect);
         setting = Open<UI_Setting>(ui);
         Assert.False(setting.items[UI_Setting.MusicRow].isOn);
         Assert.True(setting.items[UI_Setting.SoundRow].isOn);
         Assert.Equal(volume, setting.musicVolumeSlider.Value, 3);
+        // Headless there is no window: the switch shows the fullscreen the file will apply to the next window.
+        Assert.True(setting.items[UI_Setting.FullscreenRow].isOn);
         Click(again, setting.closeButton.UIRect);
         Assert.False(setting.isOpening);
         Click(again, main.openNoticeButton.UIRect);
@@ -205,6 +218,14 @@ public sealed class MailAndSettingsPlayTests : IDisposable
     }
 
     // ---- helpers ----
+
+    // The desktop window as the settings reach it: a headless run has none.
+    private sealed class FakeWindow : IGameWindow
+    {
+        public bool IsFullscreen { get; private set; }
+
+        public void SetFullscreen(bool on) => IsFullscreen = on;
+    }
 
     private OnlineBootTests.Run? current;
 

@@ -244,7 +244,8 @@ public sealed class UI_Setting : UIBase
 
     /// <summary>
     /// Adds a row with a title under the last row of the sound and display column and returns it; the row's control
-    /// goes at its right. The key list below moves down with it.
+    /// goes at its right. Rows added while the panel is built (before the key list) push the key list down, which
+    /// then shows one row fewer; its setting goes with the others in <see cref="DesktopSettings"/>.
     /// </summary>
     public static UIRect AddRow(UIFactory f, UIRect column, string name, string title)
     {
@@ -303,6 +304,7 @@ public sealed class UI_Setting : UIBase
         var full = UI_Setting_Item.Build(f, AddRow(f, options, "FullscreenRow", "全屏"), "FullscreenSwitch");
         var musicSlider = VolumeRow(f, options, "MusicVolumeRow", "音乐音量", out var musicValue);
         var soundSlider = VolumeRow(f, options, "SoundVolumeRow", "音效音量", out var soundValue);
+        // Further display rows (a render scale, for one) join here with AddRow.
 
         // Keys, under the option rows.
         var keysTop = top - 34 - options.SizeDelta.Y - 14;
