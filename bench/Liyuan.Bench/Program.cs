@@ -15,6 +15,11 @@ public static class Program
             return Server.UploadLoad.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "large-bodies")
+        {
+            return Server.LargeBodyLoad.Run(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -71,7 +71,16 @@ public static class ServerHost
             // waiting their turn at the gate then hold 64 KiB each instead of 1 MiB.
             k.Limits.MaxRequestBufferSize = 64 * 1024;
         });
+        // The socket transport reads ahead into each connection's buffer up to this much (1 MiB by default):
+        // with many uploads waiting at the large-body gate, that read-ahead, not the forms being read, was most
+        // of the server's memory.
+        builder.Services.Configure<Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets.SocketTransportOptions>(s =>
+        {
+            s.MaxReadBufferSize = 64 * 1024;
+            s.MaxWriteBufferSize = 64 * 1024;
+        });
         builder.Services.Configure<FormOptions>(f =>
+
         {
             f.ValueLengthLimit = (int)Math.Min(int.MaxValue, options.MaxBodyBytes);
             f.ValueCountLimit = 128;

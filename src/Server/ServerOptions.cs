@@ -48,7 +48,10 @@ public sealed class ServerOptions
     public long LargeBodyBytes { get; set; } = 256 * 1024;
 
     /// <summary>Large requests served at once; each holds its whole form in memory while it is read.</summary>
-    public int MaxLargeBodies { get; set; } = 4;
+    public int MaxLargeBodies { get; set; } = 1;
+
+    /// <summary>Longest a large request may take from its turn at the gate to its reply; a slower one is cut off.</summary>
+    public TimeSpan LargeBodyTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>How long a large request waits for its turn before it is answered "busy".</summary>
     public TimeSpan LargeBodyWait { get; set; } = TimeSpan.FromSeconds(5);
@@ -93,7 +96,7 @@ public sealed class ServerOptions
         }
 
         if (MaxBodyBytes < 1024 || MaxModuleBytes < 1024 || GiftFailureLimit < 1 || MaxAnalyticsEvents < 1
-            || MaxAccessTokens < 1 || MaxSessions < 1 || LargeBodyBytes < 1024 || MaxLargeBodies < 1 || LargeBodyWait < TimeSpan.Zero)
+            || MaxAccessTokens < 1 || MaxSessions < 1 || LargeBodyBytes < 1024 || MaxLargeBodies < 1 || LargeBodyWait < TimeSpan.Zero || LargeBodyTimeout <= TimeSpan.Zero)
         {
             throw new ArgumentException("Server limits are too small.");
         }

@@ -28,6 +28,9 @@ internal sealed class LargeBodyGate(RequestDelegate next, ServerOptions options)
             return;
         }
 
+        // A slot is held only so long: a client that trickles its body in cannot keep large uploads out for long.
+        using var deadline = new CancellationTokenSource(options.LargeBodyTimeout);
+        using var abort = deadline.Token.Register(static state => ((HttpContext)state!).Abort(), http);
         try
         {
             await next(http);
