@@ -30,6 +30,13 @@ public interface IKeyValueStore
     /// <summary>Removes <paramref name="key"/>; false when it was absent.</summary>
     bool DeleteKey(string key);
 
+    /// <summary>
+    /// Sets several keys at once, removing those whose value is null, in one write: whatever happens to the
+    /// process, the store afterwards holds either all of these changes or none of them.
+    /// </summary>
+    void SetMany(IReadOnlyList<KeyValuePair<string, string?>> changes);
+
+
     /// <summary>Removes every key.</summary>
     void DeleteAll();
 

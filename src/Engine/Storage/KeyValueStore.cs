@@ -131,7 +131,41 @@ public sealed class KeyValueStore : IKeyValueStore
     }
 
     /// <inheritdoc/>
+    public void SetMany(IReadOnlyList<KeyValuePair<string, string?>> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        foreach (var (key, _) in changes)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+        }
+
+        var changed = false;
+        foreach (var (key, value) in changes)
+        {
+            if (value is null)
+            {
+                changed |= values.Remove(key);
+            }
+            else if (!values.TryGetValue(key, out var old) || old != value)
+            {
+                values[key] = value;
+                changed = true;
+            }
+        }
+
+        if (!changed && !dirty)
+        {
+            return;
+        }
+
+        // One file replacement carries every change, so a crash cannot leave some of them written and others not.
+        dirty = true;
+        Persist();
+    }
+
+    /// <inheritdoc/>
     public void DeleteAll()
+
     {
         if (values.Count == 0 && !dirty)
         {

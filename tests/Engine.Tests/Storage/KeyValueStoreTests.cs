@@ -114,6 +114,48 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void BatchWriteReplacesTheFileOnceWithEveryChange()
+    {
+        var store = Open();
+        store.SetString("profile", "gold 10");
+        store.SetString("pending", "request 1");
+        var replacements = 0;
+        store.BeforeReplace = tempPath =>
+        {
+            replacements++;
+            var text = File.ReadAllText(tempPath);
+            Assert.Contains("gold 110", text);
+            Assert.Contains("granted", text);
+            Assert.DoesNotContain("\"pending\"", text);
+        };
+
+        store.SetMany([new("profile", "gold 110"), new("pending", null), new("granted", "request 1")]);
+
+        Assert.Equal(1, replacements);
+        var reopened = Open();
+        Assert.Equal(("gold 110", false, "request 1"), (reopened.GetString("profile"), reopened.HasKey("pending"), reopened.GetString("granted")));
+    }
+
+    [Fact]
+    public void CrashDuringABatchWriteLeavesNoneOfItsChanges()
+    {
+        var store = Open();
+        store.SetString("profile", "gold 10");
+        store.SetString("pending", "request 1");
+        store.BeforeReplace = _ => throw new IOException("power cut");
+
+        store.SetMany([new("profile", "gold 110"), new("pending", null), new("granted", "request 1")]);
+
+        var reopened = Open();
+        Assert.Equal(("gold 10", "request 1", false), (reopened.GetString("profile"), reopened.GetString("pending"), reopened.HasKey("granted")));
+        Assert.True(store.HasUnsavedChanges);
+        store.BeforeReplace = null;
+        Assert.True(store.Save());
+        Assert.Equal("gold 110", Open().GetString("profile"));
+        Assert.False(Open().HasKey("pending"));
+    }
+
+    [Fact]
     public void FailedWriteIsRetriedBySave()
     {
         var store = Open();
