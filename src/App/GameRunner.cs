@@ -67,6 +67,12 @@ internal sealed class GameRunner
                 fixedClock?.Tick();
                 host.Frame();
                 probe?.AfterFrame(false);
+                if (ctx.RestartRequested)
+                {
+                    (host, ctx) = Reboot(ctx, build, clock, graphics, input, null);
+                    schedule = Schedule(ctx, null);
+                }
+
                 if (fixedClock == null)
                 {
                     // Real time: hold the 60 frames per second a window would.
@@ -109,11 +115,33 @@ internal sealed class GameRunner
             host.Frame();
             window.EndFrame();
             probe?.AfterFrame(true);
+            if (ctx.RestartRequested)
+            {
+                (host, ctx) = Reboot(ctx, build, new StopwatchClock(), graphics, input, window);
+                schedule = Schedule(ctx, null);
+            }
         }
         ctx.Closing?.Invoke();
         if (probe != null) Console.Write(probe.Report(sceneName, windowed: true));
         logger.LogInformation("Window run ended after {Frames} frames", host.FramesRun);
         return 0;
+    }
+
+    /// <summary>
+    /// Ends this run of the game as closing does and boots a fresh one in the same window: a new host and scene,
+    /// so every service, manager and timer of the old run is gone and the saves are read again as at the start.
+    /// </summary>
+    private (EngineHost Host, SceneContext Context) Reboot(SceneContext old, Action<SceneContext> build, IGameClock clock,
+        IGraphicsDevice graphics, InputSystem input, GameWindow? window)
+    {
+        logger.LogInformation("Booting the game again");
+        old.Closing?.Invoke();
+        var scene = old.Host.Scene;
+        foreach (var root in scene.Roots.ToArray()) scene.Destroy(root, immediate: true);
+        var host = new EngineHost(clock, loggerFactory);
+        var ctx = Wire(host, graphics, input, window);
+        build(ctx);
+        return (host, ctx);
     }
 
     private SceneContext Wire(EngineHost host, IGraphicsDevice graphics, InputSystem input, GameWindow? window = null)

@@ -75,6 +75,7 @@ internal static class GameScene
         var (net, sdk) = OnlineBootstrap.Build(context, http, store, online);
         GameBootstrap.Build(context, l => OnlineBootstrap.Attach(l, net, sdk));
         host.Scene.CreateObject("DebugKeys").AddComponent(new GameDebugKeys { Input = ctx.Input });
+        net.RestartRequested += () => ctx.RestartRequested = true;
 
         ctx.Playable = static () => GameLanuncher.HasInstance && GameLanuncher.Ins.allProgramLoadDone
             && GameLanuncher.Ins.TryGetManager(out UIManager ui) && ui.GetWindows<UI_Main>() is { isOpening: true };

@@ -32,6 +32,9 @@ internal sealed class SceneContext
     /// <summary>Set by the scene: runs once, on the first frame it is playable (opens the panels asked for).</summary>
     public Action? OnPlayable { get; set; }
 
+    /// <summary>Set by the scene when the game must boot again from the start (the player chose the cloud save).</summary>
+    public bool RestartRequested { get; set; }
+
     /// <summary>Set by the scene: extra facts written next to a screenshot (what is where on screen).</summary>
     public Func<IReadOnlyDictionary<string, object?>>? ScreenshotFacts { get; set; }
 }

@@ -93,6 +93,7 @@ public static class GameBootstrap
         t.Register(nameof(UI_NetWorkError), p => UI_NetWorkError.Build(context, p));
         t.Register(nameof(UI_Setting), p => UI_Setting.Build(context, p));
         t.Register(nameof(UI_Agreement), p => UI_Agreement.Build(context, p));
+        t.Register(nameof(Online.UI_SaveConflict), p => Online.UI_SaveConflict.Build(context, p));
     }
 
     /// <summary>Registers the play scene's templates: the main screen and the world's map pieces, door and fogs.</summary>

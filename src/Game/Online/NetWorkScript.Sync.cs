@@ -28,6 +28,8 @@ public partial class NetWorkScript
     private int uploadRound;
     private int uploadsOutstanding;
     private bool roundFailed;
+    private readonly HashSet<DataModuleType> uploadInFlight = new();
+    private readonly Dictionary<DataModuleType, (string Data, int Round)> uploadWaiting = new();
 
     /// <summary>Whether there is unread mail, on every reply that carries the count.</summary>
     public Observable<bool> SubHasNewEmail() => hasNewEmail;
@@ -109,6 +111,7 @@ public partial class NetWorkScript
         }
 
         hasNetData = any;
+        ReadRevisions(data);
         ReadMailCount(data);
     }
 
@@ -139,6 +142,12 @@ public partial class NetWorkScript
         netLocalData.lastUpdateTime = serverTime;
         SaveLocalData();
         if (skipLoadData) return;
+        if (saveConflict || cloudReloading)
+        {
+            Logger.LogWarning("存档冲突未处理 暂停上传: {Module}", ModuleName(module));
+            return;
+        }
+
         if (allNetDataJsonDic.TryGetValue(module, out var server) && server == data) return;
         UpLoadNetData(module, data, -1);
     }
@@ -155,7 +164,15 @@ public partial class NetWorkScript
             return;
         }
 
-        if (!BootDone) return;
+        if (!BootDone || cloudReloading) return;
+        if (saveConflict)
+        {
+            // Nothing goes up, nor into the device copies, until the player has chosen which save to keep.
+            gameTime = 0;
+            OpenSaveConflict();
+            return;
+        }
+
         uploadedCount = 0;
         uploadRound++;
         roundFailed = false;
@@ -169,16 +186,31 @@ public partial class NetWorkScript
             return;
         }
 
+        // Every device copy, with the revisions they were read at, in one write of the store.
+        var copies = new List<KeyValuePair<string, string?>>((int)DataModuleType.Count + 1);
+        var texts = new string?[(int)DataModuleType.Count];
         for (var m = DataModuleType.user; m < DataModuleType.Count; m++)
         {
-            if (!TryGetModuleJson(m, out var json))
+            if (!TryGetModuleJson(m, out var json)) continue;
+            texts[(int)m] = json;
+            copies.Add(new(ModuleKey(m), json));
+        }
+
+        if (copies.Count > 0)
+        {
+            copies.Add(new(ModuleRevisionsKey, RevisionsJson()));
+            LocalStore?.SetMany(copies);
+        }
+
+        for (var m = DataModuleType.user; m < DataModuleType.Count; m++)
+        {
+            if (texts[(int)m] is not { } json)
             {
                 // No owner in the game yet: nothing of it can have changed.
                 uploadedCount++;
                 continue;
             }
 
-            LocalStore?.SetString(ModuleKey(m), json);
             if (allNetDataJsonDic.TryGetValue(m, out var server) && server == json) uploadedCount++;
             else UpLoadNetData(m, json, uploadRound);
         }
@@ -198,53 +230,101 @@ public partial class NetWorkScript
 
     private void UpLoadNetData(DataModuleType module, string data, int round)
     {
+        if (uploadInFlight.Contains(module))
+        {
+            // One upload per module at a time: each names the revision the one before it produced, so two of this
+            // device's own uploads never refuse each other. The latest text waits; a waiting slot of the running
+            // round keeps counting for that round.
+            if (uploadWaiting.TryGetValue(module, out var waiting) && waiting.Round == uploadRound && waiting.Round > 0) round = waiting.Round;
+            uploadWaiting[module] = (data, round);
+            return;
+        }
+
+        uploadInFlight.Add(module);
         var form = NewFormData();
         form.Add(new("type", "1"));
         form.Add(new("module", ModuleName(module)));
         form.Add(new("data", data));
+        AddRevisionField(form, module);
         uploadsOutstanding++;
         SendForm(NET_GAMEINFO_ROUTING, form, reply =>
         {
             uploadsOutstanding--;
-            if (reply.Kind == NetReplyKind.Status)
-            {
-                if (reply.Code == 200) ReadMailCount(reply.Data);
-                else Logger.LogError("通信出错 错误码: {Code}", reply.Code);
-                if (round == uploadRound && round > 0)
-                {
-                    uploadedCount++;
-                    if (reply.Code != 200) roundFailed = true;
-                    // A module refused earlier in the round keeps the retry mask up even if the last reply is a success.
-                    if (uploadedCount == (int)DataModuleType.Count && !roundFailed)
-                    {
-                        SetNetMask(false, false);
-                        netConnectionType = NetConnectionType.Nothing;
-                        Logger.LogInformation("数据上传完了");
-                    }
-                }
-
-                dataUpdateTime = serverTime;
-                if (reply.Code == 200)
-                {
-                    allNetDataJsonDic[module] = data;
-                    return;
-                }
-            }
-            else if (reply.Kind == NetReplyKind.NoStatus)
-            {
-                if (round == uploadRound) roundFailed = true;
-                Logger.LogError("错误 返回内容没有 status_code");
-                dataUpdateTime = serverTime;
-            }
-            else
-            {
-                if (round == uploadRound) roundFailed = true;
-                Logger.LogError("{Error}", reply.Error);
-            }
-
-            netConnectionType = NetConnectionType.UpLoadAllData;
-            SetNetMask(true, true);
+            uploadInFlight.Remove(module);
+            OnUploadReply(module, data, round, reply);
+            SendWaitingUpload(module);
         });
+    }
+
+    private void SendWaitingUpload(DataModuleType module)
+    {
+        if (!uploadWaiting.Remove(module, out var waiting)) return;
+        if (!saveConflict)
+        {
+            UpLoadNetData(module, waiting.Data, waiting.Round);
+            return;
+        }
+
+        // Refused as stale: the waiting text is not sent, but its slot in the round is settled.
+        if (waiting.Round != uploadRound || waiting.Round <= 0) return;
+        uploadedCount++;
+        if (uploadedCount >= (int)DataModuleType.Count && !roundFailed && netConnectionType == NetConnectionType.UpLoadAllData)
+            netConnectionType = NetConnectionType.Nothing;
+    }
+
+    private void OnUploadReply(DataModuleType module, string data, int round, NetReply reply)
+    {
+        if (reply.Kind == NetReplyKind.Status)
+        {
+            var stale = reply.Code == StaleRevisionStatus;
+            if (reply.Code == 200)
+            {
+                ReadMailCount(reply.Data);
+                TakeUploadRevision(module, reply.Data);
+            }
+            else if (!stale) Logger.LogError("通信出错 错误码: {Code}", reply.Code);
+
+            if (round == uploadRound && round > 0)
+            {
+                uploadedCount++;
+                // A stale module is settled: retrying cannot help, the choice panel takes over.
+                if (reply.Code != 200 && !stale) roundFailed = true;
+                // A module refused earlier in the round keeps the retry mask up even if the last reply is a success.
+                if (uploadedCount == (int)DataModuleType.Count && !roundFailed)
+                {
+                    SetNetMask(false, false);
+                    netConnectionType = NetConnectionType.Nothing;
+                    Logger.LogInformation("数据上传完了");
+                }
+            }
+
+            dataUpdateTime = serverTime;
+            if (reply.Code == 200)
+            {
+                allNetDataJsonDic[module] = data;
+                return;
+            }
+
+            if (stale)
+            {
+                OnStaleUpload(module, reply.Data);
+                return;
+            }
+        }
+        else if (reply.Kind == NetReplyKind.NoStatus)
+        {
+            if (round == uploadRound) roundFailed = true;
+            Logger.LogError("错误 返回内容没有 status_code");
+            dataUpdateTime = serverTime;
+        }
+        else
+        {
+            if (round == uploadRound) roundFailed = true;
+            Logger.LogError("{Error}", reply.Error);
+        }
+
+        netConnectionType = NetConnectionType.UpLoadAllData;
+        SetNetMask(true, true);
     }
 
     /// <summary>The 30-second upload check, run by the one-second step.</summary>

@@ -119,6 +119,8 @@ public class PetLotteryTests
         g.Hold(1, 100);
         g.Hold(2, 10);
         for (var i = 0; i < drawsBefore; i++) Assert.True(pets.LotterReward(out _));
+        // Uploads of one module go one at a time; let those of the paid draws finish first.
+        g.Game.Frames(2);
         g.Hold(1, gold);
         g.Hold(2, gems);
         var before = pets.GetDataJson();
