@@ -18,11 +18,12 @@ internal static class FightScene
 
     public const int DanmakuSkill = 1141;
 
-    /// <summary>The area-3 boss showing one pattern kind, frozen <paramref name="seconds"/> into it (for pictures).</summary>
-    public static Action<SceneContext> Showcase(int kind, float seconds) => ctx =>
+    /// <summary>A boss (by default area 3's) showing one skill kind, frozen <paramref name="seconds"/> into it (for pictures).</summary>
+    public static Action<SceneContext> Showcase(int kind, float seconds, int area = 3, int boss = 10010) => ctx =>
     {
         Boot(ctx);
-        var show = ctx.Host.Scene.CreateObject(nameof(PatternShowcase)).AddComponent(new PatternShowcase { kind = kind, freezeAfter = seconds });
+        var show = ctx.Host.Scene.CreateObject(nameof(PatternShowcase))
+            .AddComponent(new PatternShowcase { kind = kind, freezeAfter = seconds, area = area, boss = boss });
         ctx.Playable = () => show.Frozen;
         ctx.ScreenshotFacts = () => new Dictionary<string, object?> { ["frozen"] = show.Frozen, ["kind"] = kind };
     };

@@ -17,6 +17,8 @@ internal static class SceneCatalog
         ["pattern-charge"] = FightScene.Showcase(3, 1.27f),
         ["travel"] = WorldTourScene.Travel,
         ["chest"] = WorldTourScene.Chest,
+        ["pattern-drake"] = FightScene.Showcase(1, 0.7f, 6, 10011),
+        ["pattern-queen"] = FightScene.Showcase(7, 1.4f, 9, 10012),
     };
 
     /// <summary>What each built-in scene is, for the command line's help.</summary>
@@ -34,6 +36,8 @@ internal static class SceneCatalog
         ["pattern-charge"] = "the area-3 boss's charge, held still mid-dash",
         ["travel"] = "home beside the area portal, the first destination open",
         ["chest"] = "area 1 with a world chest counting down beside the player",
+        ["pattern-drake"] = "the red canyon boss's flame fans on their markers",
+        ["pattern-queen"] = "the frost boss's laser fan as it fires",
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

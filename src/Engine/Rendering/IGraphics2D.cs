@@ -22,6 +22,9 @@ public interface IGraphics2D
     /// <summary>Releases a texture.</summary>
     void DestroyTexture(TextureHandle texture);
 
+    /// <summary>Makes a texture repeat beyond 0..1 (for textures that scroll); textures clamp by default.</summary>
+    void SetTextureRepeat(TextureHandle texture) { }
+
     /// <summary>Solid rectangle.</summary>
     void FillRect(Rect rect, Color color);
 

@@ -104,6 +104,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     }
 
     /// <inheritdoc />
+    public void SetTextureRepeat(TextureHandle texture)
+    {
+        if (textures.TryGetValue(texture.Id, out var tex)) Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+    }
+
+    /// <inheritdoc />
     public void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (!textures.TryGetValue(texture.Id, out var tex)) throw new InvalidOperationException("unknown texture");

@@ -76,7 +76,7 @@ public sealed class CombatLooks
     /// <summary>The batch of the scatter-line markers' strips: a unit square in its x–y plane, one soft red.</summary>
     public InstanceBatch IndicatorLines(Scene scene) => indicatorLines ??= new InstanceBatch(scene,
         new MeshBuilder().AddPlane(1f, 1f, FlatXY, Color.White).Build("IndicatorLine"),
-        new Material("ScatterLinesIndicatorsLine", Color.FromHex("#FF6040B0"), BlendMode.Transparent) { Lit = false, DoubleSided = true }, 256);
+        new Material("ScatterLinesIndicatorsLine", Color.FromHex("#A0104EC0"), BlendMode.Transparent) { Lit = false, DoubleSided = true }, 256);
 
     /// <summary>A unit square lying in its x–y plane.</summary>
     public Mesh Square() => square ??= new MeshBuilder().AddPlane(1f, 1f, FlatXY, Color.White).Build("IndicatorSquare");

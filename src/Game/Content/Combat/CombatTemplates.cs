@@ -203,7 +203,8 @@ public static class CombatTemplates
     private static GameObject BuildIndicator(Scene scene, Transform? parent, string name, Mesh mesh, bool arc, int lines, CombatLooks? looks = null)
     {
         var o = scene.CreateObject(name, parent);
-        var material = new Material(name, Color.FromHex("#FF503CA0"), BlendMode.Transparent) { Lit = false, DoubleSided = true, Shader = ShaderKind.Indicator };
+        // A dark crimson reads on every ground piece (grass, gravel, red canyon, frost), all of them brighter.
+        var material = new Material(name, Color.FromHex("#A0104EB8"), BlendMode.Transparent) { Lit = false, DoubleSided = true, Shader = ShaderKind.Indicator };
         material.SetFloat(Material.FillProgress, 0f);
         if (arc) material.SetFloat(Material.Arc, 0.75f);
         if (!arc && lines == 0 && name == "ArrowIndicators") material.SetFloat(Material.FillAxis, 1f);

@@ -26,7 +26,7 @@ public sealed class PatternShowcase : Behaviour
     private EnemyBase? caster;
     private Liyuan.Game.Framework.UI.UIManager? ui;
     private double releasedAt = -1;
-    private bool placed;
+    private bool placed, fogsLifted;
 
     /// <summary>True once the moment is reached and the world holds still.</summary>
     public bool Frozen { get; private set; }
@@ -40,6 +40,7 @@ public sealed class PatternShowcase : Behaviour
         // The tutorial's panels would pause the fight.
         if (launcher.TryGetService(out Liyuan.Game.Meta.TaskServices tasks)) tasks.TaskData.isForcedGuideing = false;
         if (ui != null && ui.allUIBase.TryGetValue("UI_Guide", out var guide) && guide.isOpening) ui.CloseWindows("UI_Guide");
+        if (!fogsLifted && !LiftFogs(launcher)) return;
         if (!placed && !Place(launcher)) return;
         if (player == null || areas == null) return;
         player.isGodMod = true;
@@ -69,6 +70,28 @@ public sealed class PatternShowcase : Behaviour
         a.SetArea(area);
         placed = true;
         return true;
+    }
+
+    // The boss's area is open to a player who has come this far: the fogs up to it are paid for and lifted one after
+    // the other, each once the one before has faded and the next has loaded.
+    private bool LiftFogs(GameLanuncher launcher)
+    {
+        if (!launcher.TryGetService(out AreaServices fogs) || !launcher.TryGetService(out Liyuan.Game.Data.UserDataServices user)
+            || !launcher.TryGetManager(out AreaManager a))
+        {
+            fogsLifted = true;
+            return true;
+        }
+        if (!fogs.HasAreaFog() || fogs.AreaFogIsUnlock(area))
+        {
+            if (a.fogFadeoutDB != null) return false;
+            fogsLifted = true;
+            return true;
+        }
+        if (a.fogFadeoutDB != null || a.currentFog == null || a.areaFogUnlockRoot == null) return false;
+        user.AddorSubResource(Liyuan.Game.Data.UserDataServices.GoldId, fogs.GetAreaFogUnlockConfig().species);
+        if (!fogs.AreaFogUnlock()) fogsLifted = true;
+        return false;
     }
 
     private EnemyBase? FindBoss()
