@@ -29,6 +29,7 @@ public sealed class ScatterLaser : Behaviour
     public void Init(float angle, float count)
     {
         poolMember ??= GetComponent<PoolMember>();
+        if (scatterLaserMaterial != null && !scatterLaserMaterial.Texture.IsValid && !textureTried) MakeTexture(scatterLaserMaterial);
         var p = Transform.Position;
         rayOrigin = new Vector3(p.X, 0.5f, p.Z);
         var forward = Transform.Forward;
@@ -58,6 +59,33 @@ public sealed class ScatterLaser : Behaviour
                 spark.Play();
             }
         }
+    }
+
+    private bool textureTried;
+
+    // The stripes are made when the first beam fires, on the graphics the game draws with (none in logic-only runs).
+    private void MakeTexture(Material material)
+    {
+        textureTried = true;
+        var graphics = GameLanuncher.HasInstance ? GameLanuncher.Ins.Context.AssetRegistry.Graphics : null;
+        if (graphics == null) return;
+        const int w = 32, h = 4;
+        var rgba = new byte[w * h * 4];
+        for (var x = 0; x < w; x++)
+        {
+            // Bright pulses along the beam; the material's offset moves them toward its end.
+            var pulse = 0.5f + 0.5f * MathF.Cos(x / (float)w * MathF.PI * 2f);
+            var v = (byte)(255 * (0.35f + 0.65f * pulse * pulse));
+            for (var y = 0; y < h; y++)
+            {
+                var i = (y * w + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
+                rgba[i + 3] = 255;
+            }
+        }
+        var tex = graphics.CreateTexture(w, h, rgba);
+        graphics.SetTextureRepeat(tex);
+        material.Texture = tex;
     }
 
     protected override void Update()

@@ -66,8 +66,6 @@ public static class PatternTemplates
             templates.Register(k, p => BuildBulletLook(scene, p, k, batch));
         }
         var laserMat = new Material("ScatterLaser", Color.White, BlendMode.Transparent) { Lit = false, TextureScale = new Vector2(6f, 1f) };
-        var graphics = templates.Registry.Graphics;
-        if (graphics != null) laserMat.Texture = LaserStripes(graphics);
         templates.Register("ScatterLaserEffect", p => BuildLaser(scene, p, looks, laserMat));
     }
 
@@ -87,27 +85,6 @@ public static class PatternTemplates
         shape.AddComponent(new MeshRenderer(sector, material));
         o.AddComponent(new PoolMember { enableLifeTime = true, lifeTime = 0.35f });
         return o;
-    }
-
-    // Bright pulses along the beam; the material's offset moves them toward the end.
-    private static TextureHandle LaserStripes(IGraphics2D graphics)
-    {
-        const int w = 32, h = 4;
-        var rgba = new byte[w * h * 4];
-        for (var x = 0; x < w; x++)
-        {
-            var pulse = 0.5f + 0.5f * MathF.Cos(x / (float)w * MathF.PI * 2f);
-            var v = (byte)(255 * (0.35f + 0.65f * pulse * pulse));
-            for (var y = 0; y < h; y++)
-            {
-                var i = (y * w + x) * 4;
-                rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
-                rgba[i + 3] = 255;
-            }
-        }
-        var tex = graphics.CreateTexture(w, h, rgba);
-        graphics.SetTextureRepeat(tex);
-        return tex;
     }
 
     private static Mesh Sector(float degrees, Color color, int segments = 20)
