@@ -47,12 +47,13 @@ public sealed class CharacterRenderCamera : Behaviour
     private int weaponVersion;
     private float yaw;
     private float sinceDrag = float.MaxValue;
+    private bool drawThisFrame;
 
     /// <summary>Body copies made (tests: selecting the shown skin again makes none).</summary>
     public int ModelLoads { get; private set; }
 
-    /// <summary>True while a screen shows the preview.</summary>
-    public bool IsRendering => GameObject.ActiveSelf && characterRenderCamera.Enabled && characterRenderCamera.TargetTexture != null;
+    /// <summary>True while a screen shows the preview (it then draws every other frame).</summary>
+    public bool IsRendering => GameObject.ActiveSelf && characterRenderCamera.TargetTexture != null;
 
     /// <summary>Finds "Root", takes the references and loads the applied skin's body; the preview starts hidden.</summary>
     public void Init()
@@ -72,6 +73,8 @@ public sealed class CharacterRenderCamera : Behaviour
     {
         characterRenderCamera.TargetTexture = active ? targetTexture : null;
         characterRenderCamera.Enabled = active && targetTexture != null;
+        // The first frame of a new target is always drawn: the target holds nothing yet.
+        drawThisFrame = false;
         GameObject.SetActive(active && targetTexture != null);
         if (!active) sinceDrag = float.MaxValue;
     }
@@ -167,6 +170,10 @@ public sealed class CharacterRenderCamera : Behaviour
 
     protected override void Update()
     {
+        // PERF: the preview is drawn every other frame (30 a second is smooth for a slow turn); a software renderer
+        // must finish the target before the screen can show it, which stalls the frame that draws it.
+        drawThisFrame = !drawThisFrame;
+        characterRenderCamera.Enabled = characterRenderCamera.TargetTexture != null && drawThisFrame;
         // The screens showing the preview pause the game, so the turn runs on real frame time.
         var dt = Time.UnscaledDeltaTime;
         if (sinceDrag < dragPause)

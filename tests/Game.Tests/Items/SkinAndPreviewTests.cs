@@ -23,15 +23,21 @@ public sealed class SkinAndPreviewTests : IDisposable
 
     private string Mod(int skin) => g.Items.GetSkinConfig(skin).mod;
 
-    // Runs one frame recording the draws; gives the frame's camera count and the meshes drawn by name.
-    private (int Cameras, List<string> Meshes) RecordFrame()
+    // Runs two frames (the preview draws every other one) recording the draws; gives their camera count and the meshes drawn by name.
+    private (int Cameras, List<string> Meshes) RecordFrames()
     {
         var graphics = g.Game.Graphics!;
-        graphics.Recording = true;
-        g.Frames(1);
-        graphics.Recording = false;
-        var meshes = graphics.Records.Where(r => r.Kind == DrawKind.Mesh).Select(r => r.Name ?? "").ToList();
-        return (graphics.LastFrame.Cameras, meshes);
+        var meshes = new List<string>();
+        var cameras = 0;
+        for (var i = 0; i < 2; i++)
+        {
+            graphics.Recording = true;
+            g.Frames(1);
+            graphics.Recording = false;
+            meshes.AddRange(graphics.Records.Where(r => r.Kind == DrawKind.Mesh).Select(r => r.Name ?? ""));
+            cameras += graphics.LastFrame.Cameras;
+        }
+        return (cameras, meshes);
     }
 
     [Fact]
@@ -40,18 +46,18 @@ public sealed class SkinAndPreviewTests : IDisposable
         var body = Mod(g.User.CurrentApplySkin);
         // The main camera settles on the player first.
         g.Frames(120);
-        var closed = RecordFrame();
+        var closed = RecordFrames();
         Assert.False(g.Preview.IsRendering);
-        Assert.Equal(1, closed.Cameras);
+        Assert.Equal(2, closed.Cameras);
         var bodiesClosed = closed.Meshes.Count(m => m == body);
 
         var bag = g.Open<UI_Bag>();
         Assert.True(g.Preview.IsRendering);
         Assert.True(bag.rawImage.Enabled);
         Assert.Same(bag.RenderTarget, g.Preview.characterRenderCamera.TargetTexture);
-        var open = RecordFrame();
-        Assert.Equal(2, open.Cameras);
-        // The copy of the body is drawn once more, into the target.
+        var open = RecordFrames();
+        // Of two frames the preview draws one: one camera and one copy of the body more than the main camera's.
+        Assert.Equal(3, open.Cameras);
         Assert.Equal(bodiesClosed + 1, open.Meshes.Count(m => m == body));
         var renderers = new List<MeshRenderer>();
         g.Preview.model!.GetComponentsInChildren(renderers);
@@ -59,11 +65,11 @@ public sealed class SkinAndPreviewTests : IDisposable
         Assert.All(renderers, r => Assert.Equal(CharacterRenderCamera.PreviewLayer, r.GameObject.Layer));
 
         g.Click(bag.closeButton);
-        var after = RecordFrame();
+        var after = RecordFrames();
         Assert.False(g.Preview.IsRendering);
-        Assert.Equal(1, after.Cameras);
+        Assert.Equal(2, after.Cameras);
         Assert.Equal(bodiesClosed, after.Meshes.Count(m => m == body));
-        Assert.Equal(1, bodiesClosed);
+        Assert.Equal(2, bodiesClosed);
         Assert.Null(g.Preview.characterRenderCamera.TargetTexture);
     }
 
