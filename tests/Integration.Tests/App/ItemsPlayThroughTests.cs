@@ -107,8 +107,9 @@ public sealed class ItemsPlayThroughTests(Xunit.Abstractions.ITestOutputHelper o
             Click(run, composite.CellAt(composite.cellDatas.FindIndex(c => c.id == SteelPistol && !composite.SelectCellIndexContains(c.cellIndex)))!.cellButton.GameObject);
         Click(run, composite.compositeButton.GameObject);
         Assert.Equal(0, user.EquipItemDatas[0].id);
-        Assert.Equal([BluePistol], user.ItemDatas.Select(e => e.id));
-        Assert.Equal(0, user.ItemDatas[0].level);
+        // The fight may have dropped other pieces of its own; of the pistols only the new one is left.
+        Assert.DoesNotContain(user.ItemDatas, e => e.id == SteelPistol);
+        Assert.Equal(0, user.ItemDatas.Single(e => e.id == BluePistol).level);
         var success = WaitOpen<UI_CompositeSuccess>(run, ui);
         Assert.Equal(BluePistol, success.productionID);
         Click(run, success.closeButton.GameObject);
@@ -116,7 +117,7 @@ public sealed class ItemsPlayThroughTests(Xunit.Abstractions.ITestOutputHelper o
         // Back in the bag: wear the new pistol, then the guard skin, seen on the preview and on the player.
         Click(run, composite.closeButton.GameObject);
         bag = WaitOpen<UI_Bag>(run, ui);
-        Click(run, bag.bagGridView.CellAt(0)!.button.GameObject);
+        Click(run, bag.bagGridView.CellAt(bag.cellDatas.FindIndex(c => c.id == BluePistol))!.button.GameObject);
         Click(run, WaitOpen<UI_EquipConfirm>(run, ui).equipButton.GameObject);
         Assert.Equal(BluePistol, user.EquipItemDatas[0].id);
         Click(run, bag.openSkinButton.GameObject);
@@ -128,11 +129,12 @@ public sealed class ItemsPlayThroughTests(Xunit.Abstractions.ITestOutputHelper o
         Click(run, skin.closeButton.GameObject);
         Click(run, bag.closeButton.GameObject);
         var kept = (user.EquipItemDatas[0], user.CurrentApplySkin, user.CurrentMoney);
+        var bagKept = user.ItemDatas.ToList();
         run.Close();
 
         var again = new OnlineBootTests.Run(root);
         Assert.Equal(kept, (again.User.EquipItemDatas[0], again.User.CurrentApplySkin, again.User.CurrentMoney));
-        Assert.Empty(again.User.ItemDatas);
+        Assert.Equal(bagKept, again.User.ItemDatas);
         Assert.True(again.User.SkinIsUnlock(GuardSkin));
         var gm2 = Manager<GameManager>();
         Assert.True(RunUntil(again, () => gm2.player!.model?.Name == guardModel, 60));
