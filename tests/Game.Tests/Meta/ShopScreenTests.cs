@@ -129,6 +129,22 @@ public sealed class ShopScreenTests : IDisposable
     }
 
     [Fact]
+    public void AnOfferWhoseSecondPriceIsShortIsRefusedAfterConfirmingAndShowsNothingAsBought()
+    {
+        // Offer 4 costs 50 gold and 5 gems; the panel checks only the gold.
+        Shop.ShopData.dailyRewardDatas[2] = new ShopDailyRewardData { configKey = 4, prices = [[1, 50], [2, 5]], rewards = [[4, 2]] };
+        User.AddorSubResource(1, 50);
+        var shop = OpenShop();
+        w.Click(shop.dailyRewardRoot.items[2].button.UIRect);
+        w.Click(Wait<UI_Shop_ConfirmBuy>()!.confirmButton.UIRect);
+        w.Game.Frames(3);
+        Assert.Null(Panel<UI_ShopReward>());
+        Assert.Equal(ShopServices.NotEnoughResourceText, NagText());
+        Assert.Equal((50L, 0L), (User.CurrentMoney, User.PlayerResource[4]));
+        Assert.False(shop.dailyRewardRoot.items[2].mask.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void AFreeChestOpensAfterAVideoAndItsRevealCanBeSkippedThenClosed()
     {
         var shop = OpenShop();

@@ -65,7 +65,7 @@ public sealed class UI_DailyCheckIn : UIBase
         if (shop == null) return;
         if (sdk == null)
         {
-            l.Logger.LogDebug("SdkManager 尚未接入 跳过激励视频");
+            l.Logger.LogDebug("SDK 桥不存在 跳过激励视频");
             return;
         }
 

@@ -94,8 +94,11 @@ public sealed class UI_Shop_ConfirmBuy : UIBase
         confirmBuyCallBack = null;
         CloseSelf();
         if (callBack == null) return;
+        var before = user.PlayerResource.GetValueOrDefault(currencyId);
         callBack();
-        if (uIManager != null && bought is { Count: > 0 }) UI_ShopReward.ShowRewards(uIManager, bought);
+        // A purchase the service refused (another of its prices short) took nothing: nothing to show as bought.
+        var paid = price <= 0 || user.PlayerResource.GetValueOrDefault(currencyId) < before;
+        if (paid && uIManager != null && bought is { Count: > 0 }) UI_ShopReward.ShowRewards(uIManager, bought);
     }
 
     public void CloseSelf() => uIManager?.CloseWindows<UI_Shop_ConfirmBuy>();

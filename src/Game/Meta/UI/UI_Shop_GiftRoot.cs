@@ -83,7 +83,7 @@ public sealed class UI_Shop_GiftRoot : Behaviour
         var id = data.id;
         if (sdk == null)
         {
-            l.Logger.LogDebug("SdkManager 尚未接入 跳过激励视频");
+            l.Logger.LogDebug("SDK 桥不存在 跳过激励视频");
             return;
         }
 
