@@ -23,6 +23,9 @@ internal static class WorldTourScene
 
     public static void Fog(SceneContext ctx) => Build(ctx, new WorldStage { playerPosition = new Vector3(12f, 0f, 26f), gold = 120 });
 
+    /// <summary>The corner of area 1 where both fogs, the current one east and the next one south-east, are in view (the frame probe's fog load).</summary>
+    public static void Fogs(SceneContext ctx) => Build(ctx, new WorldStage { playerPosition = new Vector3(14f, 0f, 19f), gold = 120 });
+
     /// <summary>Area 1 with a chest left by a medium monster beside the player.</summary>
     public static void Chest(SceneContext ctx) => Build(ctx, new WorldStage
     {

@@ -143,7 +143,7 @@ public static class WorldScene
     /// <summary>Seconds of the fog's "mist_shut" fade (the area manager's default wait before it releases the fog).</summary>
     public const float FogShutTime = 3f;
 
-    // A fog over a locked area: a low veil with cloud puffs over the whole cell, a solid edge where the way in from
+    // A fog over a locked area: a low cloud bank with puffs over the whole cell, a solid edge where the way in from
     // the previous area opens (walking in is blocked there until the fog lifts), its unlock point on the open side, and
     // the "mist_shut" fade that lifts it.
     private static GameObject BuildFog(Scene scene, int area, Transform? parent)
@@ -164,7 +164,9 @@ public static class WorldScene
             var r = 3.2f + (float)rng.NextDouble() * 1.6f;
             b.AddSphere(r, Matrix4x4.CreateScale(1f, 0.55f, 1f) * Matrix4x4.CreateTranslation(x, 2.2f, z), Color.FromHex("#F4F7FF"), 10, 5);
         }
-        var material = new Material(key, new Color(0.93f, 0.95f, 1f, 0.72f), BlendMode.Transparent) { Lit = false };
+        // PERF: the bank is opaque while it stands (two fogs cover much of the screen, and blending them cost the
+        // software renderer a fifth of the frame); it blends only while it fades out.
+        var material = new Material(key, new Color(0.8f, 0.84f, 0.92f, 1f)) { Emissive = new Color(0.12f, 0.13f, 0.16f) };
         veil.AddComponent(new MeshRenderer(b.Build(key), material));
 
         var open = WorldLayout.OpeningBetween(area - 1, area);
@@ -184,7 +186,11 @@ public static class WorldScene
         var animator = fog.AddComponent(new Animator());
         animator.AddState("mist_idle", 1f, loop: true);
         var shut = new ProceduralClip()
-            .Value(v => material.Alpha = v, t => 0.72f * (1f - t), 0.72f)
+            .Value(v =>
+            {
+                material.Blend = v >= 0.999f ? BlendMode.Opaque : BlendMode.Transparent;
+                material.Alpha = v;
+            }, t => 1f - t, 1f)
             .Position(veil.Transform, t => new Vector3(0, 2.5f * t, 0))
             .Scale(veil.Transform, t => new Vector3(1f + 0.2f * t, 1f - 0.5f * t, 1f + 0.2f * t));
         animator.AddState("mist_shut", FogShutTime, loop: false, clip: shut);

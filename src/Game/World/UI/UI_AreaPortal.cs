@@ -72,11 +72,11 @@ public sealed class UI_AreaPortal : UIBase
         var root = context.Scene.CreateObject(nameof(UI_AreaPortal), parent);
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
-        var panel = f.CreatePanel(rect, "Panel", new Vector2(1060, 640));
+        var panel = f.CreatePanel(rect, "Panel", new Vector2(980, 640));
         f.CreateHeader(panel.UIRect, TitleText);
         var close = f.CreateCloseButton(panel.UIRect);
-        var view = UI_AreaPortal_ScrollView.Build(context, panel.UIRect, new Vector2(1010, 540));
-        view.GetComponent<UIRect>()!.Place(UIAnchor.Bottom, new Vector2(0, 16), new Vector2(1010, 540));
+        var view = UI_AreaPortal_ScrollView.Build(context, panel.UIRect, new Vector2(940, 540));
+        view.GetComponent<UIRect>()!.Place(UIAnchor.Bottom, new Vector2(0, 16), new Vector2(940, 540));
         root.AddComponent(new UI_AreaPortal { closeButton = close, scrollView = view });
         return root;
     }
@@ -256,25 +256,25 @@ public sealed class UI_AreaPortal_ViewCell : Behaviour
     {
         var f = context.UIFactory;
         var st = f.Style;
-        var cellSize = new Vector2(996, UI_AreaPortal_ScrollView.CellSize);
+        var cellSize = new Vector2(926, UI_AreaPortal_ScrollView.CellSize);
         var plate = f.CreateImage(parent, "Cell", cellSize, st.Surface);
         plate.CornerRadius = 16f;
         var button = plate.GameObject.AddComponent<UIButton>();
         var rect = plate.UIRect;
 
-        var area = f.CreateImage(rect, "AreaImage", new Vector2(230, 140), Color.White);
+        var area = f.CreateImage(rect, "AreaImage", new Vector2(210, 140), Color.White);
         area.CornerRadius = 12f;
         area.RaycastTarget = false;
-        area.UIRect.Place(UIAnchor.Left, new Vector2(15, 0), new Vector2(230, 140));
+        area.UIRect.Place(UIAnchor.Left, new Vector2(15, 0), new Vector2(210, 140));
         var areaTitle = f.CreateLabel(area.UIRect, "Title", "", st.SmallSize, st.TextLight);
         areaTitle.Shadow = true;
         areaTitle.RaycastTarget = false;
         var name = f.CreateLabel(rect, "Name", "", st.TitleSize - 4, st.TextDark, HorizontalAlignment.Left, new Vector2(300, 50));
-        name.UIRect.Place(UIAnchor.TopLeft, new Vector2(265, -14), new Vector2(300, 50));
+        name.UIRect.Place(UIAnchor.TopLeft, new Vector2(245, -14), new Vector2(300, 50));
         name.RaycastTarget = false;
 
         var bossRoot = f.CreateRect(rect, "BossImageObject", new Vector2(320, 140));
-        bossRoot.Place(UIAnchor.Left, new Vector2(260, -16), new Vector2(320, 100));
+        bossRoot.Place(UIAnchor.Left, new Vector2(240, -16), new Vector2(320, 100));
         var bossImage = f.CreateImage(bossRoot, "BossImage", new Vector2(80, 80), Color.FromHex("#7A3B3B"));
         bossImage.CornerRadius = 40f;
         bossImage.OutlineWidth = 4f;
@@ -291,7 +291,7 @@ public sealed class UI_AreaPortal_ViewCell : Behaviour
         time.RaycastTarget = false;
 
         var rewards = f.CreateRect(rect, "FirestRewardGroup", new Vector2(330, 140));
-        rewards.Place(UIAnchor.Right, new Vector2(-20, 0), new Vector2(330, 140));
+        rewards.Place(UIAnchor.Right, new Vector2(-10, 0), new Vector2(330, 140));
         var rewardTitle = f.CreateLabel(rewards, "Title", FirstRewardTitle, st.SmallSize, st.TextMuted, size: new Vector2(330, 30));
         rewardTitle.UIRect.Place(UIAnchor.Top, new Vector2(0, -4), new Vector2(330, 30));
         rewardTitle.RaycastTarget = false;

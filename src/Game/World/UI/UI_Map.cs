@@ -127,12 +127,12 @@ public sealed class UI_Map : UIBase
         var root = context.Scene.CreateObject(nameof(UI_Map), parent);
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
-        var panelSize = new Vector2(1120, 640);
+        var panelSize = new Vector2(980, 640);
         var panel = f.CreatePanel(rect, "Panel", panelSize);
         f.CreateHeader(panel.UIRect, TitleText);
         var close = f.CreateCloseButton(panel.UIRect);
 
-        var viewSize = new Vector2(1070, 528);
+        var viewSize = new Vector2(930, 528);
         var view = f.CreateImage(panel.UIRect, "View", viewSize, Color.FromHex("#5E9CC9"));
         view.CornerRadius = 14f;
         view.UIRect.Place(UIAnchor.Bottom, new Vector2(0, 22), viewSize);
@@ -177,10 +177,12 @@ public sealed class UI_Map : UIBase
         for (var i = 0; i < portalRows.Count; i++)
         {
             var c = WorldLayout.AreaCenter(Math.Clamp(portalRows[i].MapNumber, 0, WorldLayout.AreaCount - 1));
-            var size = new Vector2(150, 50);
+            var size = new Vector2(100, 40);
             var b = f.CreateButton(buttonRoot, "PortalButton_" + i, portalRows[i].Name, size, UIButtonKind.Primary);
-            b.UIRect.Place(UIAnchor.Center, new Vector2(c.X * MapScale, c.Z * MapScale - 30), size);
-            UIFactory.LabelOf(b)!.FontSize = st.SmallSize;
+            b.UIRect.Place(UIAnchor.Center, new Vector2(c.X * MapScale, c.Z * MapScale - 28), size);
+            var label = UIFactory.LabelOf(b)!;
+            label.FontSize = 18f;
+            label.UIRect.Stretch(2, 2, 2, 2);
             buttons.Add(b.GameObject.AddComponent(new UI_Map_PortalButton { button = b }));
         }
 
