@@ -155,7 +155,9 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         again.Close();
     }
 
-    private void AssertCleanLog(RecordingLoggerFactory log)
+    internal void AssertCleanLog(RecordingLoggerFactory log) => AssertCleanLog(log, output);
+
+    internal static void AssertCleanLog(RecordingLoggerFactory log, ITestOutputHelper output)
     {
         var faults = log.Lines
             .Where(l => l.Level >= LogLevel.Error)
@@ -167,24 +169,24 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(faults);
     }
 
-    private static T Manager<T>() where T : ManagerBase
+    internal static T Manager<T>() where T : ManagerBase
     {
         Assert.True(GameLanuncher.Ins.TryGetManager(out T manager));
         return manager;
     }
 
-    private static T Service<T>() where T : ServiceBase
+    internal static T Service<T>() where T : ServiceBase
     {
         Assert.True(GameLanuncher.Ins.TryGetService(out T service));
         return service;
     }
 
-    private static void Frames(OnlineBootTests.Run run, int count)
+    internal static void Frames(OnlineBootTests.Run run, int count)
     {
         for (var i = 0; i < count; i++) run.Frame();
     }
 
-    private static bool RunUntil(OnlineBootTests.Run run, Func<bool> done, int maxFrames)
+    internal static bool RunUntil(OnlineBootTests.Run run, Func<bool> done, int maxFrames)
     {
         for (var i = 0; i < maxFrames; i++)
         {
@@ -250,7 +252,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         run.Frame();
     }
 
-    internal static EnemyBase? Nearest(OnlineBootTests.Run run, List<GameObject> found, Vector3 from, out float distance)
+    internal static EnemyBase? Nearest(OnlineBootTests.Run run, List<GameObject> found, Vector3 from, out float distance, int monster = CampMonster)
     {
         found.Clear();
         run.Host.Scene.FindObjectsWithTag(GameManager.Tag_Enemy, found);
@@ -259,7 +261,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         foreach (var o in found)
         {
             var e = o.GetComponent<EnemyBase>();
-            if (e == null || e.isDeath || !o.ActiveInHierarchy || e.enemyConfig.id != CampMonster) continue;
+            if (e == null || e.isDeath || !o.ActiveInHierarchy || e.enemyConfig.id != monster) continue;
             var d = Vector3.Distance(e.Transform.Position, from);
             if (d < distance) (distance, best) = (d, e);
         }
