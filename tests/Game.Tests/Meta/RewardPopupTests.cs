@@ -90,6 +90,28 @@ public sealed class RewardPopupTests
         Assert.Equal("第一句", guide.dialogueText.Text);
     }
 
+    [Fact]
+    public void SpaceConfirmsTheRewardAndTheDialogueItLeadsToStillStartsAtItsFirstLine()
+    {
+        var (w, _) = MetaScreens.Boot();
+        using var _w = w;
+        var tasks = w.Tasks();
+        w.Game.Seconds(1.5);
+        tasks.TaskData.forcedGuideIndex = 6;
+        var popup = w.Open<UI_ShopReward>(p => p.SetRewards([[1, 10]]));
+        w.Game.Frames(1);
+        // Held over several frames, as a real key press is.
+        w.Game.Backend.KeyDown(Liyuan.Engine.Input.Key.Space);
+        w.Game.Frames(4);
+        w.Game.Backend.KeyUp(Liyuan.Engine.Input.Key.Space);
+        w.Game.Frames(2);
+        Assert.False(popup.isOpening);
+        var guide = w.UI().GetWindows<UI_Guide>()!;
+        Assert.True(guide.isOpening);
+        Assert.Equal(0, guide.guideDialogueIndex);
+        Assert.Equal("第一句", guide.dialogueText.Text);
+    }
+
     [Theory]
     [InlineData(1, "", "")]
     [InlineData(2, "x2", "x2")]

@@ -262,7 +262,7 @@ public sealed class UI_Challenge : UIBase
         var root = context.Scene.CreateObject(nameof(UI_Challenge), parent);
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
-        var panel = f.CreatePanel(rect, "Panel", new Vector2(1120, 640));
+        var panel = f.CreatePanel(rect, "Panel", new Vector2(1060, 640));
         f.CreateHeader(panel.UIRect, TitleText);
         var close = f.CreateCloseButton(panel.UIRect);
 
@@ -274,15 +274,15 @@ public sealed class UI_Challenge : UIBase
         for (var i = 0; i < 7; i++) tabs.Add(UI_Challenge_ToggleItem.Build(f, tabRoot, i, group));
 
         // Points and chests along the top of the content.
-        var barRoot = f.CreateImage(panel.UIRect, "IntegralRoot", new Vector2(900, 132), st.Surface);
-        barRoot.UIRect.Place(UIAnchor.TopRight, new Vector2(-20, -88), new Vector2(900, 132));
+        var barRoot = f.CreateImage(panel.UIRect, "IntegralRoot", new Vector2(840, 132), st.Surface);
+        barRoot.UIRect.Place(UIAnchor.TopRight, new Vector2(-20, -88), new Vector2(840, 132));
         barRoot.CornerRadius = 14f;
         var pointsTitle = f.CreateLabel(barRoot.UIRect, "IntegralTitle", "积分", st.SmallSize, st.TextMuted, HorizontalAlignment.Center, new Vector2(100, 28));
         pointsTitle.UIRect.Place(UIAnchor.Left, new Vector2(10, 22), new Vector2(100, 28));
         var points = f.CreateLabel(barRoot.UIRect, "IntegralText", "0", st.TitleSize, st.Header, HorizontalAlignment.Center, new Vector2(100, 44));
         points.UIRect.Place(UIAnchor.Left, new Vector2(10, -12), new Vector2(100, 44));
         points.Wrap = false;
-        const float barWidth = 740f;
+        const float barWidth = 690f;
         var slider = f.CreateProgressBar(barRoot.UIRect, "IntegralSlider", new Vector2(barWidth, 18), st.Accent);
         slider.UIRect.Place(UIAnchor.Left, new Vector2(130, -8), new Vector2(barWidth, 18));
         var chestRoot = f.CreateRect(barRoot.UIRect, "ChestRoot", new Vector2(barWidth, 120));
@@ -295,8 +295,8 @@ public sealed class UI_Challenge : UIBase
         }
 
         // The task list.
-        var scroll = UI_Challenges_ScrollView.Build(f, panel.UIRect, new Vector2(900, 400));
-        scroll.GetComponent<UIRect>()!.Place(UIAnchor.BottomRight, new Vector2(-20, 20), new Vector2(900, 400));
+        var scroll = UI_Challenges_ScrollView.Build(f, panel.UIRect, new Vector2(840, 400));
+        scroll.GetComponent<UIRect>()!.Place(UIAnchor.BottomRight, new Vector2(-20, 20), new Vector2(840, 400));
 
         // The chest preview, over the list below the bar.
         var preview = f.CreatePanel(chestRoot, "ChestRewardGroup", new Vector2(300, 150), st.Panel);
@@ -534,8 +534,8 @@ public sealed class UI_Challenge_ViewCell : Behaviour
         name.UIRect.Place(UIAnchor.TopLeft, new Vector2(20, -12), new Vector2(380, 34));
         name.Wrap = false;
         name.RaycastTarget = false;
-        var slider = f.CreateProgressBar(r, "Slider", new Vector2(300, 22), st.Success);
-        slider.UIRect.Place(UIAnchor.BottomLeft, new Vector2(20, 18), new Vector2(300, 22));
+        var slider = f.CreateProgressBar(r, "Slider", new Vector2(280, 22), st.Success);
+        slider.UIRect.Place(UIAnchor.BottomLeft, new Vector2(20, 18), new Vector2(280, 22));
         var schedule = f.CreateLabel(slider.UIRect, "ScheduleText", "", 16f, st.TextLight);
         schedule.Shadow = true;
         schedule.Wrap = false;
@@ -544,7 +544,7 @@ public sealed class UI_Challenge_ViewCell : Behaviour
         for (var i = 0; i < 3; i++)
         {
             var v = UI_RewardItem.Build<UI_RewardItem>(f, r, "Reward_" + i, 72f, false);
-            v.GetComponent<UIRect>()!.Place(UIAnchor.Right, new Vector2(-190 - (2 - i) * 82f, 0), new Vector2(72, 72));
+            v.GetComponent<UIRect>()!.Place(UIAnchor.Right, new Vector2(-186 - (2 - i) * 80f, 0), new Vector2(72, 72));
             items.Add(v);
         }
         var size = new Vector2(150, 56);

@@ -36,6 +36,7 @@ public sealed class UI_Guide : UIBase
     public UIRect pointerRoot = null!;
     public UIRect pointerArrow = null!;
     public UIImage pointerRing = null!;
+    public UILabel arrowGlyph = null!, arrowTip = null!;
     /// <summary>Name of the pointer animation playing (<see cref="Guide_1"/> or <see cref="Guide_2"/>), empty when none.</summary>
     public string pointerAnimation = "";
     public UIRect dialogueRoot = null!;
@@ -53,6 +54,7 @@ public sealed class UI_Guide : UIBase
 
     private Tween pointerTween, ringTween;
     private bool dialogueRunning;
+    private long dialogueFrame = -1;
     private ILogger logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 
     public UI_Guide()
@@ -151,14 +153,30 @@ public sealed class UI_Guide : UIBase
         ring.SetActive(true);
         if (animation == 1)
         {
-            // The arrow bobs just above the rectangle; the ring round it breathes.
-            pointerArrow.AnchoredPosition = new Vector2(0, pointerRoot.SizeDelta.Y * 0.5f + 46f);
-            pointerTween = tweens.LocalMoveY(pointerArrow.Transform, pointerRoot.SizeDelta.Y * 0.5f + 26f, 0.45f)
+            // The arrow bobs beside the rectangle, on the side with more room (below a control high on the screen);
+            // the ring round it breathes.
+            var below = PointsFromBelow();
+            arrowGlyph.Text = below ? "▲" : "▼";
+            var side = below ? -1f : 1f;
+            var edge = pointerRoot.SizeDelta.Y * 0.5f;
+            pointerArrow.AnchoredPosition = new Vector2(0, side * (edge + 46f));
+            arrowTip.UIRect.AnchoredPosition = new Vector2(0, below ? -64f : 28f);
+            pointerTween = tweens.LocalMoveY(pointerArrow.Transform, side * (edge + 26f), 0.45f)
                 .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaledTime().SetTarget(this);
         }
         pointerRing.Transform.LocalScale = Vector3.One;
         ringTween = tweens.Scale(pointerRing.Transform, new Vector3(1.12f, 1.12f, 1f), 0.6f)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaledTime().SetTarget(this);
+    }
+
+    private bool PointsFromBelow()
+    {
+        var target = mask.Target;
+        if (target == null) return false;
+        var hole = target.ScreenRect;
+        var screen = maskRoot.ScreenRect;
+        // Screen y grows downward: a control in the upper third is pointed at from below.
+        return hole.Y + hole.Height * 0.5f < screen.Y + screen.Height / 3f;
     }
 
     private void StopPointer()
@@ -175,7 +193,8 @@ public sealed class UI_Guide : UIBase
     {
         // The control may move or the window change size; the rectangle, its button and the pointer follow.
         if (isOpening && IsHighlighting) FitToHole();
-        if (isOpening && dialogueRunning && GameLanuncher.HasInstance && GameLanuncher.Ins.Context.Input is { } input
+        // A key that opened the dialogue (closing the reward before it) does not also read its first line.
+        if (isOpening && dialogueRunning && dialogueFrame != Time.FrameCount && GameLanuncher.HasInstance && GameLanuncher.Ins.Context.Input is { } input
             && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)))
         {
             NextDialogue();
@@ -231,6 +250,7 @@ public sealed class UI_Guide : UIBase
         }
         guideDialogueIndex = 0;
         dialogueRunning = true;
+        dialogueFrame = Time.FrameCount;
         ShowDialogueLine();
     }
 
@@ -256,8 +276,12 @@ public sealed class UI_Guide : UIBase
         var directions = guideDialogueConfig?.dialogueDirections ?? [];
         var direction = i < directions.Length ? directions[i] : "0";
         for (var s = 0; s < speakers.Length; s++) speakers[s].SetActive(direction == s.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        speakerNameText.Text = direction == "1" ? SpeakerNames[1] : SpeakerNames[0];
-        speakerNameText.Alignment = direction == "1" ? HorizontalAlignment.Right : HorizontalAlignment.Left;
+        var right = direction == "1";
+        speakerNameText.Text = right ? SpeakerNames[1] : SpeakerNames[0];
+        // The text stands clear of the speaker, whose picture overlaps the box on its side.
+        var left = right ? 40f : 96f;
+        speakerNameText.UIRect.Place(UIAnchor.TopLeft, new Vector2(left, -14), new Vector2(880, 34));
+        dialogueText.UIRect.Place(UIAnchor.TopLeft, new Vector2(left, -52), new Vector2(880, 90));
     }
 
     private void EndDialogue()
@@ -350,6 +374,8 @@ public sealed class UI_Guide : UIBase
             pointerRoot = pointer,
             pointerArrow = arrowRect,
             pointerRing = ring,
+            arrowGlyph = arrow,
+            arrowTip = tip,
             dialogueRoot = dialogue,
             speakers = speakers,
             nextButton = next,

@@ -48,7 +48,7 @@ public sealed partial class UI_Main
         guideTask = tasks!.GuideTask;
         guideTaskConfig = tasks.GuideTaskConfigDic.GetValueOrDefault(guideTask.id);
         guideTaskDesText.Text = guideTaskConfig?.des ?? "";
-        guideTaskIcon.Sprite = guideTaskConfig == null ? null : assetServices?.GetDynamicSprite(guideTaskConfig.icon, false);
+        guideTaskIcon.Sprite = guideTaskConfig == null ? null : TrackerIcon(guideTaskConfig.icon);
         guideTaskIcon.Color = guideTaskIcon.Sprite == null ? Color.FromHex("#FFB22C") : Color.White;
         tasks.GetTaskValue(guideTask, out taskValue, out taskMaxValue);
         guideTaskScheduleText.Text = string.Format(CultureInfo.InvariantCulture, GuideTaskDesString,
@@ -71,6 +71,21 @@ public sealed partial class UI_Main
         sliderTween = tweens.To(guideTaskSlider.Value, taskSliderValue, 0.3f, v => guideTaskSlider.Value = v, this)
             .SetUnscaledTime()
             .OnComplete(GuideTaskBecameComplete);
+    }
+
+    // Task icon names the sheet has no picture for borrow the picture of an item that stands for the kind of task.
+    private static readonly Dictionary<string, string> TrackerIconStandIns = new(StringComparer.Ordinal)
+    {
+        ["task_kill"] = "icon_weapon_normal", ["task_boss"] = "icon_weapon_catapult", ["task_level"] = "icon_exp",
+        ["task_equip"] = "icon_equip_clothes", ["task_resource"] = "icon_gold", ["task_shop"] = "icon_gem",
+        ["task_building"] = "icon_challenge", ["task_talk"] = "icon_challenge", ["task_walk"] = "icon_skin_50000",
+    };
+
+    private UISprite? TrackerIcon(string name)
+    {
+        if (assetServices == null) return null;
+        return assetServices.GetDynamicSprite(name, false)
+            ?? (TrackerIconStandIns.TryGetValue(name, out var standIn) ? assetServices.GetDynamicSprite(standIn, false) : null);
     }
 
     private void GuideTaskBecameComplete()

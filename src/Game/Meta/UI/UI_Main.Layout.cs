@@ -229,12 +229,12 @@ public sealed partial class UI_Main
         return button;
     }
 
-    // The keyboard shortcut, on a dark tab at the lower edge of a button.
-    private static void KeyBadge(UIFactory f, UIRect parent, string key, Vector2 pos)
+    // The keyboard shortcut, on a dark tab at the lower edge of a button (or at another anchor).
+    private static void KeyBadge(UIFactory f, UIRect parent, string key, Vector2 pos, UIAnchor anchor = UIAnchor.Bottom)
     {
         var width = key.Length > 1 ? 44f : 26f;
         var badge = f.CreateImage(parent, "KeyBadge", new Vector2(width, 24), new Color(0.1f, 0.12f, 0.16f, 0.78f));
-        badge.UIRect.Place(UIAnchor.Bottom, new Vector2(0, -pos.Y - 8), new Vector2(width, 24));
+        badge.UIRect.Place(anchor, anchor == UIAnchor.Bottom ? new Vector2(0, -pos.Y - 8) : pos, new Vector2(width, 24));
         badge.CornerRadius = 8f;
         badge.RaycastTarget = false;
         var label = f.CreateLabel(badge.UIRect, "Key", key, 16f, f.Style.TextLight);
@@ -303,7 +303,7 @@ public sealed partial class UI_Main
         var claim = f.CreateLabel(reward, "ClaimText", "领取", 14f, st.Accent, HorizontalAlignment.Center, new Vector2(80, 16));
         claim.UIRect.Place(UIAnchor.Bottom, new Vector2(0, -2), new Vector2(80, 16));
         claim.RaycastTarget = false;
-        KeyBadge(f, reward, "R", new Vector2(-2, 60));
+        KeyBadge(f, reward, "R", new Vector2(-6, 8), UIAnchor.TopLeft);
         reward.GameObject.SetActive(false);
         return new TrackerParts(button, group, reward, des, schedule, rewardText, slider, farm, icon, rewardIcon);
     }
@@ -333,7 +333,7 @@ public sealed partial class UI_Main
         hint.UIRect.Place(UIAnchor.BottomLeft, new Vector2(10, 6), new Vector2(50, 24));
         hint.RaycastTarget = false;
         hint.GameObject.SetActive(false);
-        KeyBadge(f, button.UIRect, "V", new Vector2(-2, 104));
+        KeyBadge(f, button.UIRect, "V", new Vector2(6, 10), UIAnchor.TopRight);
         button.GameObject.SetActive(false);
         return button;
     }

@@ -111,6 +111,13 @@ public sealed class UI_ShopReward : UIBase
 
     public void CloseSelf() => uIManager?.CloseWindows<UI_ShopReward>();
 
+    protected override void Update()
+    {
+        // Enter or Space confirm, as the button does (Esc closes every panel through the manager).
+        if (!isOpening || !GameLanuncher.HasInstance || GameLanuncher.Ins.Context.Input is not { } input) return;
+        if (input.GetKeyDown(Liyuan.Engine.Input.Key.Enter) || input.GetKeyDown(Liyuan.Engine.Input.Key.Space)) CloseSelf();
+    }
+
     /// <summary>Opens the popup with a reward list of [id, amount] entries.</summary>
     public static void ShowRewards(UIManager ui, List<int[]> rewards) =>
         ui.OpenWindowsAsync<UI_ShopReward>().Subscribe(rewards, static (p, r) => p.SetRewards(r));
