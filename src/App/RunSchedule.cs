@@ -12,7 +12,7 @@ internal sealed class RunSchedule
     public const int SettleFrames = 45;
 
     /// <summary>Frames a screenshot waits for the game to become playable before it shows whatever is on screen.</summary>
-    public const int PlayableTimeoutFrames = 60 * 60;
+    public const int PlayableTimeoutFrames = 60 * 20;
 
     private readonly int? frames;
     private readonly bool screenshot;
