@@ -186,7 +186,13 @@ public partial class NetWorkScript
         NewFormData();
         formData.Add(new("id", emailID.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         formData.Add(new("type", "2"));
-        SingleNetWorkBase(NET_EMAILDESC_ROUTING, GetEmailRewardSuccess, GetEmailRewardFail);
+        SendOnce(NET_EMAILDESC_ROUTING, MailTarget(emailID), formData, GetEmailRewardSuccess, GetEmailRewardFail, () =>
+        {
+            // Granted here already (a repeat of the same claim): the mail only needs to show as claimed.
+            SetLoadingMask(false);
+            if (emailConfigDic.TryGetValue(emailID, out var mail)) mail.emailIsGetRewarded = true;
+            emailChanged.OnNext(true);
+        });
     }
 
     public void GetEmailRewardSuccess(JsonElement reply)
@@ -199,6 +205,7 @@ public partial class NetWorkScript
         }
 
         Grant(mail.emailRewards);
+        CommitGrants([MailTarget(mail.id)]);
         mail.emailIsGetRewarded = true;
         mail.gift_status = EmailConfig.ClaimedStatus;
         // The server marks a claimed mail read.
@@ -235,7 +242,8 @@ public partial class NetWorkScript
             NewFormData();
             formData.Add(new("id", mail.id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             formData.Add(new("type", "2"));
-            SingleNetWorkBase(NET_EMAILDESC_ROUTING, GetAllEmailRewardSuccess, GetAllEmailRewardFail);
+            // A repeat of a claim this device already granted counts as not granted in this round.
+            SendOnce(NET_EMAILDESC_ROUTING, MailTarget(mail.id), formData, GetAllEmailRewardSuccess, GetAllEmailRewardFail, GetAllEmailRewardFail);
         }
 
         if (claimAllSent > 0) return;
@@ -268,9 +276,11 @@ public partial class NetWorkScript
         SetLoadingMask(false);
         var totals = new Dictionary<int, int>();
         var order = new List<int>();
+        var granted = new List<string>();
         foreach (var id in getRewardSuccessEmails)
         {
             if (!emailConfigDic.TryGetValue(id, out var mail) || mail.emailIsGetRewarded) continue;
+            granted.Add(MailTarget(id));
             // Only an unread mail lowers the unread count.
             if (!mail.emailIsReaded) MarkRead(mail);
             foreach (var entry in mail.emailRewards)
@@ -288,6 +298,7 @@ public partial class NetWorkScript
             mail.gift_status = EmailConfig.ClaimedStatus;
         }
 
+        CommitGrants(granted);
         PublishUnread();
         emailChanged.OnNext(true);
         if (getRewardSuccessEmails.Count == 0)
@@ -382,8 +393,12 @@ public partial class NetWorkScript
         SetLoadingMask(true);
         NewFormData();
         formData.Add(new("code", code));
-        SingleNetWorkBase(NET_GIFT_ROUTING, VerifyCDKeySuccess, VerifyCDKeyFail);
+        pendingGiftTarget = GiftTarget(code);
+        SendOnce(NET_GIFT_ROUTING, pendingGiftTarget, formData, VerifyCDKeySuccess, VerifyCDKeyFail, () => SetLoadingMask(false));
     }
+
+    // The code of the redemption whose reply is awaited, for recording its grant.
+    private string pendingGiftTarget = "";
 
     public void VerifyCDKeySuccess(JsonElement reply)
     {
@@ -410,8 +425,10 @@ public partial class NetWorkScript
         }
 
         Grant(rewards);
+        CommitGrants([pendingGiftTarget]);
         SaveGrants();
         OpenRewardPopup(rewards, null);
+
         var done = cdKeyRedeemedCallBack;
         cdKeyRedeemedCallBack = null;
         done?.Invoke();

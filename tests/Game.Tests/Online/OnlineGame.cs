@@ -178,6 +178,12 @@ internal sealed class OnlineGame : IDisposable
 
         public int FailStatus { get; set; } = 500;
 
+        /// <summary>
+        /// Requests (route, decoded fields) that reach the server and are answered there, whose reply is then lost
+        /// as if the connection closed after the server committed: the client sees a transport failure.
+        /// </summary>
+        public Func<string, List<KeyValuePair<string, string>>, bool>? DropReplyWhen { get; set; }
+
         /// <summary>Requests (route, decoded fields) answered with status_code 500 when this returns true.</summary>
         public Func<string, List<KeyValuePair<string, string>>, bool>? FailWhen { get; set; }
 
@@ -233,7 +239,17 @@ internal sealed class OnlineGame : IDisposable
                 };
             }
 
-            return await base.SendAsync(request, ct);
+            var response = await base.SendAsync(request, ct);
+            if (DropReplyWhen?.Invoke(route, fields) == true)
+            {
+                // The server has done its work; only the answer goes missing.
+                await response.Content.ReadAsStringAsync(ct);
+                response.Dispose();
+                throw new HttpRequestException("connection closed before the reply arrived (test)");
+            }
+
+            return response;
         }
+
     }
 }
