@@ -187,4 +187,49 @@ public sealed class CompanionTests : IDisposable
         Assert.True(game.Game.RunUntil(() => pat0.SkillsStarted > 0, 300) < 300);
         Assert.True(Vector3.Distance(pat0.Transform.Position, enemy.Transform.Position) <= 5.01f);
     }
+
+    [Fact]
+    public void ACompanionTurnedAwayTurnsBeforeItShoots()
+    {
+        Equip(60001, 0);
+        player.Enabled = false;
+        var enemy = game.SpawnEnemy(10001, new Vector3(0, 0, 4));
+        pat0.Transform.Position = Vector3.Zero;
+        pat0.Transform.Rotation = Liyuan.Engine.Core.MathUtil.Euler(0f, 180f, 0f);
+        pat0.currentIdleTime = 0f;
+        // Left from a turn to the other side: a negative angle is not "within two degrees".
+        pat0.desiredRotationAngle = -90f;
+        player.attackTarget = enemy;
+        game.Game.Frames(1);
+        Assert.Equal(0, pat0.SkillsStarted);
+        Assert.True(game.Game.RunUntil(() => pat0.SkillsStarted > 0, 120) < 120);
+        Assert.True(Vector3.Dot(pat0.Transform.Forward, Vector3.UnitZ) > MathF.Cos(2.5f * MathF.PI / 180f), $"shot facing {pat0.Transform.Forward}");
+    }
+
+    [Fact]
+    public void ASkillsCooldownRunsDownSoItIsUsedAgain()
+    {
+        // 60002: a sector swipe (cooldown 3 s) first, a shot (2 s) second.
+        Equip(60002, 0);
+        player.Enabled = false;
+        var enemy = game.SpawnEnemy(10001, new Vector3(0, 0, 2));
+        pat0.Transform.Position = Vector3.Zero;
+        pat0.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        pat0.currentIdleTime = 0f;
+        player.attackTarget = enemy;
+        var used = new List<int>();
+        var seen = 0;
+        game.Game.RunUntil(() =>
+        {
+            if (pat0.SkillsStarted != seen)
+            {
+                seen = pat0.SkillsStarted;
+                used.Add(pat0.skillIndex);
+            }
+            return used.Count >= 3;
+        }, 60 * 15);
+        // Without its cooldown running down the swipe would come once and the shot ever after.
+        Assert.Equal(0, used[0]);
+        Assert.True(used.Count(i => i == 0) >= 2, string.Join(",", used));
+    }
 }
