@@ -187,6 +187,17 @@ public sealed partial class AreaManager
         for (var i = 0; i < list.Count; i++) list[i].Enabled = blocking;
     }
 
+    /// <summary>
+    /// Shows or hides the fog objects and the marker without touching the fog position: views that stage a fight inside
+    /// a fogged area (the frame probe, pictures) take the banks away.
+    /// </summary>
+    public void SetFogShown(bool shown)
+    {
+        currentFog?.SetActive(shown);
+        nextFog?.SetActive(shown);
+        areaFogUnlockRoot?.GameObject.SetActive(shown);
+    }
+
     /// <summary>The remembered unlock position of the shown fog, or the origin without one.</summary>
     public Vector3 GetAreaFogUnlockPosition() => fogUnlockPosition != null && !fogUnlockPosition.GameObject.IsDestroyed
         ? fogUnlockPosition.Position

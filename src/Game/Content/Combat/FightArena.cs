@@ -209,6 +209,8 @@ public sealed class FightArena : Behaviour
         }
         a.areaEnemeyDatas[area] = slots;
         g.SetPlayerPosition(center);
+        // The fight is staged in an area that may still lie under its fog bank.
+        a.SetFogShown(false);
         EquipTwoPets(launcher);
         a.SetArea(area);
         ready = true;
