@@ -77,6 +77,35 @@ public sealed class ItemGuideTests : IDisposable
     }
 
     [Fact]
+    public void AfterTheLevelUpAndItsDialoguesTheMergeStepPointsAtTheOpenBagsMergeButton()
+    {
+        // The level-up leaves the bag and the detail panel open while the two dialogues play; the merge step that
+        // follows must point at a control the player can reach, not at the main screen's bag button beneath them.
+        g.User.AddItem(21001, 0, 1);
+        g.User.EquipItem(0, false);
+        g.User.AddorSubResource(1, 1000);
+        AtStep(11);
+        var bag = OpenBagByItsButton();
+        g.Click(bag.equipmentItems[0].itemButton);
+        var detail = g.WaitOpen<UI_EquipConfirm>();
+        g.Frames(1);
+        g.Click(detail.levelUpButton);
+        for (var i = 0; i < 600 && Tasks.ForcedGuideIndex < 14; i++)
+        {
+            if (g.Panel<UI_Guide>() is { isOpening: true, IsHighlighting: false } dialogue) g.Click(dialogue.nextButton);
+            else g.Frames(1);
+        }
+        Assert.Equal(14, Tasks.ForcedGuideIndex);
+        g.Frames(90);
+        Assert.True(Guide.isOpening && Guide.IsHighlighting, "the merge step shows no highlight");
+        Assert.False(detail.isOpening, "the detail panel still covers the bag");
+        Assert.Same(bag.openCompositeButton.UIRect, Guide.Target);
+        g.Click(bag.openCompositeButton);
+        g.WaitOpen<UI_Composite>();
+        Assert.Equal(15, Tasks.ForcedGuideIndex);
+    }
+
+    [Fact]
     public void TheMergeStepPointsAtTheMergeButtonAndOpeningTheMergeScreenMovesTheGuideOn()
     {
         AtStep(14);

@@ -174,6 +174,14 @@ public sealed partial class UI_Main
     {
         if (taskServices is not { } tasks || !tasks.IsForcedGuideing || !tasks.ForcedGuideIsTirgger()) return;
         if (!tasks.IsForcedGuideEuqipItem() && !tasks.IsForcedGuideLevelUpItem() && !tasks.IsForcedGuideComposite()) return;
+        // The step can fall due with the bag still open (the level-up's dialogues play over it): the bag button is
+        // covered then, so the bag points at its own control, with the detail panel that hides it closed.
+        if (uIManager?.GetWindows<Items.UI.UI_Bag>() is { isOpening: true } bag)
+        {
+            if (uIManager.GetWindows<Items.UI.UI_EquipConfirm>() is { isOpening: true }) uIManager.CloseWindows<Items.UI.UI_EquipConfirm>();
+            bag.ForcedGuide_OpenEquipConfirm();
+            return;
+        }
         OpenGuide(static (guide, s) => guide.SetUnMaskTarget(s.openBagButton.UIRect, 1, true));
     }
 
