@@ -66,10 +66,10 @@ public sealed class UI_SaveConflict : UIBase
         var root = context.Scene.CreateObject(nameof(UI_SaveConflict), parent);
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
-        var panel = f.CreatePanel(rect, "Panel", new Vector2(720, 440));
+        var panel = f.CreatePanel(rect, "Panel", new Vector2(720, 400));
         f.CreateHeader(panel.UIRect, NetWorkScript.SaveConflictTitle);
         var body = f.CreateLabel(panel.UIRect, "BodyText", BodyText);
-        body.UIRect.Stretch(44, 96, 44, 220);
+        body.UIRect.Stretch(44, 88, 44, 180);
         var buttonSize = new Vector2(280, s.ButtonHeight);
         var cloud = f.CreateButton(panel.UIRect, "CloudButton", CloudText, buttonSize);
         cloud.UIRect.Place(UIAnchor.Bottom, new Vector2(-160, 84), buttonSize);
