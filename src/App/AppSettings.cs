@@ -22,6 +22,15 @@ internal sealed record AppSettings
     public string Scene { get; init; } = "game";
     public bool Msaa { get; init; }
 
+    /// <summary>Frame probe in a window: no frame cap and no vsync, so the frame time is the work.</summary>
+    public bool BenchUncapped { get; init; }
+
+    /// <summary>Frame probe fight: monsters placed (null: the fight's own count).</summary>
+    public int? BenchEnemies { get; init; }
+
+    /// <summary>Frame probe fight: turret shots kept in flight (null: the fight's own count).</summary>
+    public int? BenchShots { get; init; }
+
     /// <summary>Where the hero is put once the game is playable (X, Z), for screenshots of a spot; null: where it is.</summary>
     public System.Numerics.Vector2? PlayerAt { get; init; }
 
@@ -46,6 +55,9 @@ internal sealed record AppSettings
             BenchScene = Text(c, "BenchScene") ?? "demo",
             Scene = Text(c, "Scene") ?? "game",
             Msaa = Bool(c, "Msaa"),
+            BenchUncapped = Bool(c, "BenchUncapped"),
+            BenchEnemies = PositiveInt(c, "BenchEnemies"),
+            BenchShots = PositiveInt(c, "BenchShots"),
             Open = List(c, "Open"),
             PlayerAt = Text(c, "PlayerAt") is { } at ? ParsePoint(at) : null,
             Online = OnlineFrom(c.GetSection("Online")),

@@ -47,6 +47,8 @@ internal static class FightScene
         Boot(ctx);
         var host = ctx.Host;
         var arena = host.Scene.CreateObject(nameof(FightArena)).AddComponent(new FightArena { patternSkill = patternSkill });
+        if (ctx.Settings.BenchEnemies is { } enemies) arena.enemyCount = enemies;
+        if (ctx.Settings.BenchShots is { } shots) arena.shotsInFlight = shots;
         ctx.Closing = () => Console.WriteLine(arena.Summary(ctx.Settings.BenchFrames ?? 600));
         ctx.ScreenshotFacts = () => new Dictionary<string, object?>
         {

@@ -29,6 +29,9 @@ internal sealed class FrameProbe : IEngineSystem
     private int seen;
     private int gen0Start;
     private int gen0End;
+    private TimeSpan processCpuStart, processCpuEnd, gcPauseStart, gcPauseEnd;
+    private double mainCpuStartMs, mainCpuEndMs;
+    private long measureStart, measureEnd;
 
     public FrameProbe(IGraphicsDevice device, int warmup, int frames)
     {
@@ -54,9 +57,17 @@ internal sealed class FrameProbe : IEngineSystem
     {
         host.FrameBegin += _ =>
         {
+            if (seen == warmup)
+            {
+                gen0Start = GC.CollectionCount(0);
+                processCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                mainCpuStartMs = ThreadCpu.CurrentMs();
+                gcPauseStart = GC.GetTotalPauseDuration();
+                measureStart = Stopwatch.GetTimestamp();
+            }
+            // Taken after the counters above, so their reading is not charged to the frame.
             allocStart = GC.GetAllocatedBytesForCurrentThread();
             frameStart = Stopwatch.GetTimestamp();
-            if (seen == warmup) gen0Start = GC.CollectionCount(0);
         };
         host.AddSystem(EnginePhase.PostLate, this);
         host.AddSystem(EnginePhase.EndFrame, new EndMarker(this));
@@ -87,7 +98,14 @@ internal sealed class FrameProbe : IEngineSystem
             drawCalls[i] = device.LastFrame.DrawCalls;
             triangles[i] = device.LastFrame.Triangles;
             intervalMs[i] = presented && lastPresent != 0 ? Ms(end - lastPresent) : double.NaN;
-            if (i == frames - 1) gen0End = GC.CollectionCount(0);
+            if (i == frames - 1)
+            {
+                gen0End = GC.CollectionCount(0);
+                processCpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
+                mainCpuEndMs = ThreadCpu.CurrentMs();
+                gcPauseEnd = GC.GetTotalPauseDuration();
+                measureEnd = end;
+            }
         }
         lastPresent = end;
         seen++;
@@ -110,6 +128,13 @@ internal sealed class FrameProbe : IEngineSystem
         // A software rasteriser sets up every triangle on the submitting thread, so this is the window's main cost.
         for (var i = 0; i < frames; i++) d[i] = triangles[i];
         sb.AppendLine(inv, $"triangles/frame: median {Percentile(d, 50):F0} max {Max(d):F0}");
+        // The process figure includes the rasteriser's threads and the runtime's; the main thread runs the frame.
+        var cpu = (processCpuEnd - processCpuStart).TotalMilliseconds;
+        var main = mainCpuEndMs - mainCpuStartMs;
+        var wall = Ms(measureEnd - measureStart);
+        sb.AppendLine(inv, $"process CPU ms/frame: {cpu / frames:F2} (main thread {(main >= 0 ? main / frames : double.NaN):F2}, other threads {(main >= 0 ? (cpu - main) / frames : double.NaN):F2}); wall ms/frame {wall / frames:F2}");
+        sb.AppendLine(inv, $"GC pause total ms: {(gcPauseEnd - gcPauseStart).TotalMilliseconds:F1} (whole run {GC.GetTotalPauseDuration().TotalMilliseconds:F1})");
+        sb.AppendLine(inv, $"peak RSS MB: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0}");
         if (windowed)
         {
             var med = Percentile(intervalMs, 50);
@@ -143,5 +168,29 @@ internal sealed class FrameProbe : IEngineSystem
         double m = 0;
         foreach (var x in v) m = Math.Max(m, x);
         return m;
+    }
+
+    /// <summary>CPU time of the calling thread (user + system), from /proc on Linux; -1 where that is not available.</summary>
+    internal static class ThreadCpu
+    {
+        public static double CurrentMs()
+        {
+            try
+            {
+                // Fields after the parenthesised name: state is field 3, utime 14 and stime 15 (clock ticks).
+                var text = File.ReadAllText("/proc/thread-self/stat");
+                var close = text.LastIndexOf(')');
+                var f = text[(close + 2)..].Split(' ');
+                var ticks = long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture);
+                return ticks * 1000.0 / ClockTicksPerSecond;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+            {
+                return -1;
+            }
+        }
+
+        // USER_HZ is 100 on every Linux the game runs on.
+        private const double ClockTicksPerSecond = 100.0;
     }
 }

@@ -97,7 +97,8 @@ internal sealed class GameRunner
     {
         using var trace = new RaylibTraceLog(loggerFactory.CreateLogger("raylib"));
         trace.Install();
-        using var window = new GameWindow(settings.Width, settings.Height, "砾原守望", settings.Fullscreen, msaa: settings.Msaa, loggerFactory);
+        using var window = new GameWindow(settings.Width, settings.Height, "砾原守望", settings.Fullscreen, msaa: settings.Msaa, loggerFactory,
+            uncapped: settings.BenchFrames != null && settings.BenchUncapped);
         using var graphics = new RaylibGraphics(loggerFactory);
         var input = new InputSystem(new RaylibInputBackend());
         var host = new EngineHost(new StopwatchClock(), loggerFactory);

@@ -18,6 +18,9 @@ public static class Program
         var scenes = string.Join(", ", SceneCatalog.Descriptions.Select(d => d.Key + " (" + d.Value + ")"));
         var scene = new Option<string?>("--scene") { Description = "Scene to run (default game): " + scenes + "." };
         var benchScene = new Option<string?>("--bench-scene") { Description = "Scene the frame probe runs (default demo), one of the --scene names." };
+        var benchUncapped = new Option<bool>("--bench-uncapped") { Description = "Frame probe in a window: no frame cap and no vsync." };
+        var benchEnemies = new Option<int?>("--bench-enemies") { Description = "Frame probe fight: number of monsters (default 60)." };
+        var benchShots = new Option<int?>("--bench-shots") { Description = "Frame probe fight: turret shots kept in flight (default 100)." };
         var open = new Option<string[]>("--open")
         {
             Description = "Open the panel of this class name (e.g. UI_Bag) once the game is playable; repeatable.",
@@ -28,6 +31,7 @@ public static class Program
         var root = new RootCommand("砾原守望")
         {
             headless, frames, screenshot, dataDir, size, fullscreen, backend, benchFrames, benchScene, scene, open, playerAt,
+            benchUncapped, benchEnemies, benchShots,
         };
         root.SetAction(parse =>
         {
@@ -46,6 +50,9 @@ public static class Program
             Put(backend, "Backend");
             Put(benchFrames, "BenchFrames");
             Put(benchScene, "BenchScene");
+            Put(benchUncapped, "BenchUncapped");
+            Put(benchEnemies, "BenchEnemies");
+            Put(benchShots, "BenchShots");
             Put(scene, "Scene");
             Put(playerAt, "PlayerAt");
             if (parse.GetValue(open) is { Length: > 0 } panels)

@@ -16,10 +16,12 @@ public sealed class GameWindow : IDisposable
     private bool open;
 
     /// <summary>Opens the window (and the GL context).</summary>
-    public GameWindow(int width, int height, string title, bool fullscreen = false, bool msaa = true, ILoggerFactory? loggerFactory = null)
+    public GameWindow(int width, int height, string title, bool fullscreen = false, bool msaa = true, ILoggerFactory? loggerFactory = null, bool uncapped = false)
     {
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Window");
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Uncapped (for measuring): no vsync and no frame-rate wait, so a frame takes as long as its work.
+        var flags = ConfigFlags.ResizableWindow;
+        if (!uncapped) flags |= ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
@@ -27,7 +29,7 @@ public sealed class GameWindow : IDisposable
         open = true;
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(uncapped ? 0 : 60);
         if (fullscreen) ToggleFullscreen();
         focused = Raylib.IsWindowFocused();
         logger.LogInformation("Window {Width}x{Height} opened", Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -48,6 +48,11 @@ public sealed class AppSettingsTests : IDisposable
         Assert.False(s.Headless);
         Assert.Null(s.Frames);
         Assert.Equal("demo", s.BenchScene);
+        Assert.False(s.BenchUncapped);
+        Assert.Null(s.BenchEnemies);
+        Assert.Null(s.BenchShots);
+        s = Load(new() { ["BenchUncapped"] = "true", ["BenchEnemies"] = "240", ["BenchShots"] = "300" });
+        Assert.Equal((true, 240, 300), (s.BenchUncapped, s.BenchEnemies, s.BenchShots));
     }
 
     [Theory]
@@ -69,6 +74,9 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("Frames", "ten")]
     [InlineData("BenchFrames", "-3")]
     [InlineData("Headless", "maybe")]
+    [InlineData("BenchEnemies", "0")]
+    [InlineData("BenchShots", "many")]
+    [InlineData("BenchUncapped", "sometimes")]
     public void BadValuesAreRefused(string key, string value)
     {
         Env(key, value);

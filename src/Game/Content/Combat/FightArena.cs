@@ -133,15 +133,14 @@ public sealed class FightArena : Behaviour
         if (uiManager != null && uiManager.allUIBase.TryGetValue("UI_Guide", out var guide) && guide.isOpening) uiManager.CloseWindows("UI_Guide");
         if (player.isDeath) player.RebirthKeepFighting();
         var inFlight = normalShots.CreatedCount - normalShots.things.Count;
-        var fired = 0;
         var origin = player.Transform.Position + new Vector3(0f, 1f, 0f);
-        while (inFlight < shotsInFlight && fired < 12)
+        // Every shot that ended is replaced at once, so the count in flight is the one asked for.
+        while (inFlight < shotsInFlight)
         {
             turretAngle += 37f;
             var dir = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, turretAngle, 0f));
             pools.SetBullet(WeaponType.Normal, turretStats, origin, dir, 1, 12f);
             inFlight++;
-            fired++;
         }
     }
 
