@@ -26,6 +26,15 @@ public sealed class WorldUIAnchor : Behaviour
     public UICanvasGroup? group;
 
     private float appear = 1f;
+    // 1 while the label stands clear of the main screen's plates, fading to 0 while it would show through them.
+    private float clear = 1f;
+    private Liyuan.Game.Meta.UI.UI_Main? main;
+
+    /// <summary>Seconds to step aside from (or come back out from under) the main screen's plates.</summary>
+    public const float ClearTime = 0.15f;
+
+    /// <summary>The label's opacity from its own fade and from the main screen's plates above it.</summary>
+    public float Opacity => appear * clear;
 
     /// <summary>Starts the appear fade.</summary>
     public void PlayAppear()
@@ -38,12 +47,19 @@ public sealed class WorldUIAnchor : Behaviour
 
     protected override void LateUpdate()
     {
-        if (appear < 1f)
-        {
-            appear = MathF.Min(1f, appear + Time.UnscaledDeltaTime / AppearTime);
-            if (group != null) group.Alpha = appear;
-        }
+        if (appear < 1f) appear = MathF.Min(1f, appear + Time.UnscaledDeltaTime / AppearTime);
         Place();
+        var covered = root != null && MainScreen() is { } m && m.CoversScreenRect(root.ScreenRect);
+        var step = Time.UnscaledDeltaTime / ClearTime;
+        clear = covered ? MathF.Max(0f, clear - step) : MathF.Min(1f, clear + step);
+        if (group != null) group.Alpha = appear * clear;
+    }
+
+    private Liyuan.Game.Meta.UI.UI_Main? MainScreen()
+    {
+        if (main != null || !Liyuan.Game.Framework.GameLanuncher.HasInstance) return main;
+        if (Liyuan.Game.Framework.GameLanuncher.Ins.TryGetManager(out Liyuan.Game.Framework.UI.UIManager ui)) main = ui.GetWindows<Liyuan.Game.Meta.UI.UI_Main>();
+        return main;
     }
 
     /// <summary>Projects the point and moves the root there; parks it off screen while the point is behind the camera.</summary>
