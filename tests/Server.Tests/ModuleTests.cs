@@ -125,6 +125,23 @@ public sealed class ModuleTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task ManySmallFieldsOverTheWholeBodyLimitAreRefused(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend, o => o.MaxBodyBytes = 64 * 1024);
+        var client = await server.NewPlayerAsync();
+        // Every value is far below the limit; only the body as a whole is too large.
+        (string, string)[] Upload(string module, int pads) =>
+            [("type", "1"), ("module", module), ("data", """{"small":true}"""),
+             .. Enumerable.Range(0, pads).Select(i => ($"pad{i}", new string('x', 4 * 1024)))];
+
+        Assert.Equal(200, (await client.PostAsync("api/kv/game_data", Upload("game", 12))).Status);
+        var reply = await client.PostAsync("api/kv/game_data", Upload("user", 20));
+        Assert.Equal(413, reply.Status);
+        var modules = await server.Store.GetModulesAsync(long.Parse(client.Uid), CancellationToken.None);
+        Assert.Equal(["game"], modules.Keys);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task RequestThatIsNotAFormIsRefused(Backend backend)
     {
         await using var server = await TestBackend.StartAsync(backend);

@@ -131,6 +131,15 @@ public class DataModuleJsonTests
     }
 
     [Fact]
+    public void AbsentReferencesAreWrittenAsNullInTheirPlace()
+    {
+        var json = DataModuleJson.Serialize(new GameData { unlockBuilding = null!, areaFogUnlockIndex = 2 });
+        Assert.Contains("\"unlockBuilding\":null,", json);
+        Assert.EndsWith("\"areaFogUnlockIndex\":2}", json);
+        Assert.Null(DataModuleJson.Deserialize<GameData>(json).unlockBuilding);
+    }
+
+    [Fact]
     public void AbsentDictionariesReadBackAsNullForTheOwnersRepairs()
     {
         var back = DataModuleJson.Deserialize<UserData>("{\"applySkin\":50000}");

@@ -83,6 +83,28 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void AnIdleCopyDestroyedWithTheObjectItWasPlacedUnderIsNeverHandedOutAgain()
+    {
+        Boot(settings: new PoolSetting("Bullet", 1));
+        var pool = pools.poolDic["Bullet"];
+        var copy = pools.NextThing("Bullet")!;
+        // A copy placed under a scene object stays there when it goes back idle, and dies with that object.
+        var area = game.Scene.CreateObject("Area");
+        copy.Transform.SetParent(area.Transform);
+        copy.SetActive(false);
+        Assert.Equal([copy], pool.things);
+        game.Scene.Destroy(area, immediate: true);
+        Assert.True(copy.IsDestroyed);
+
+        var next = pools.NextThing("Bullet")!;
+        Assert.NotSame(copy, next);
+        Assert.False(next.IsDestroyed);
+        Assert.True(next.ActiveInHierarchy);
+        Assert.Equal(2, pool.CreatedCount);
+        Assert.Empty(pool.things);
+    }
+
+    [Fact]
     public void AnyDeactivationReturnsACopyExactlyOnce()
     {
         Boot(settings: new PoolSetting("Bullet", 2));

@@ -42,6 +42,18 @@ public sealed class AreaServicesTests
     }
 
     [Fact]
+    public void GoldOfExactlyThePriceLiftsTheFogAndLeavesNone()
+    {
+        using var w = WorldGame.Boot();
+        var price = w.Areas.GetAreaFogUnlockConfig().species;
+        w.User.AddorSubResource(1, price - w.User.CurrentMoney);
+
+        Assert.True(w.Areas.AreaFogUnlock());
+        Assert.Equal(0, w.User.CurrentMoney);
+        Assert.Equal(2, w.Games.GameData.areaFogUnlockIndex);
+    }
+
+    [Fact]
     public void NotEnoughGoldShowsTheMessageAndChangesNothing()
     {
         using var w = WorldGame.Boot(withUI: true);
