@@ -3,6 +3,7 @@ using Liyuan.Engine.Core;
 using Liyuan.Engine.Input;
 using Liyuan.Engine.UI;
 using Liyuan.Game.Combat;
+using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
 using Liyuan.Game.Framework.UI;
 using Liyuan.Game.Items.UI;
@@ -37,6 +38,8 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         /// <summary>Every forced step in the order it was seen, and every highlight answered.</summary>
         public readonly List<int> Steps = [];
         public readonly List<string> Answers = [];
+        public readonly List<int> Claimed = [];
+        public int Falls;
         private readonly List<GameObject> found = [];
 
         public TaskServices Tasks => Service<TaskServices>();
@@ -86,10 +89,25 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         /// <summary>The open panels, for messages and for telling whether a tap did anything.</summary>
         public string Open() => string.Join(",", UI.allUIBase.Where(p => p.Value.isOpening).Select(p => p.Key).Order());
 
-        /// <summary>Walks toward the nearest live monster of <paramref name="enemyId"/> (any when 0) and stands to let the auto-fire work.</summary>
+        /// <summary>The area the journey fights in, and a spot inside it to walk to when the player is elsewhere.</summary>
+        public int HuntArea = -1;
+        public Vector3 HuntSpot;
+
+        /// <summary>
+        /// Walks toward the nearest live monster of <paramref name="enemyId"/> (any when 0; inside the hunted area when
+        /// one is set) and stands to let the auto-fire work.
+        /// </summary>
         public bool Hunt(int enemyId, float range = 3.5f)
         {
             var player = GM.player!;
+            var areas = Manager<AreaManager>();
+            if (HuntArea >= 0 && !areas.InsideBox(HuntArea, player.Transform.Position))
+            {
+                // From the camp the way out is north into the first area.
+                var spot = HuntArea > 1 && areas.InsideBox(0, player.Transform.Position) ? new Vector3(0, 0, 24) : HuntSpot;
+                PlayThroughTests.Steer(Run, GM, spot - player.Transform.Position);
+                return true;
+            }
             found.Clear();
             Run.Host.Scene.FindObjectsWithTag(GameManager.Tag_Enemy, found);
             EnemyBase? best = null;
@@ -98,6 +116,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             {
                 var e = o.GetComponent<EnemyBase>();
                 if (e == null || e.isDeath || !o.ActiveInHierarchy || (enemyId != 0 && e.enemyConfig.id != enemyId)) continue;
+                if (HuntArea >= 0 && !areas.InsideBox(HuntArea, e.Transform.Position)) continue;
                 var d = Vector3.Distance(e.Transform.Position, player.Transform.Position);
                 if (d < distance) (distance, best) = (d, e);
             }
@@ -113,13 +132,123 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
                 Note();
                 if (done()) { PlayThroughTests.Steer(Run, GM, Vector3.Zero); return true; }
                 if (Answer()) { PlayThroughTests.Steer(Run, GM, Vector3.Zero); continue; }
+                if (UI.GetWindows<Liyuan.Game.Combat.UI.UI_PlayerDeath>() is { isOpening: true } death)
+                {
+                    // A fall: back to the camp, and on.
+                    PlayThroughTests.Steer(Run, GM, Vector3.Zero);
+                    PlayThroughTests.Click(Run, death.rebirthButton.UIRect);
+                    Falls++;
+                    continue;
+                }
                 var task = Tasks.GuideTask;
+                if (!Tasks.IsForcedGuideing && Tasks.HasGuideTask && task.isComplete && UI.GetWindows<UI_Main>() is { isOpening: true } main
+                    && main.guideTaskButton.Interactable && main.guideTaskButton.GameObject.ActiveInHierarchy)
+                {
+                    // A done guide task is claimed by a click on the tracker.
+                    PlayThroughTests.Steer(Run, GM, Vector3.Zero);
+                    var claimed = Tasks.GuideTaskIndex;
+                    PlayThroughTests.Click(Run, main.guideTaskButton.UIRect);
+                    Assert.True(Tasks.GuideTaskIndex > claimed || UI.GetWindows<UI_ShopReward>() is { isOpening: true }, $"the tracker's click did not claim task {claimed}");
+                    Claimed.Add(claimed);
+                    continue;
+                }
                 Hunt(task.taskType == 2 && task.maxValues is { Length: > 0 } m ? m[0] : 0);
                 Run.Frame();
             }
             PlayThroughTests.Steer(Run, GM, Vector3.Zero);
             Note();
             return done();
+        }
+
+        public T WaitOpen<T>() where T : UIBase
+        {
+            for (var i = 0; i < 120 && UI.GetWindows<T>() is not { isOpening: true }; i++) Frames(1);
+            Assert.True(UI.GetWindows<T>() is { isOpening: true }, typeof(T).Name + " did not open; open: " + Open());
+            return UI.GetWindows<T>()!;
+        }
+
+        public void Click(UIElement control) => Click(control.UIRect);
+
+        public void Click(UIRect control)
+        {
+            Assert.True(control.GameObject.ActiveInHierarchy, control.GameObject.Name + " is not shown");
+            PlayThroughTests.Click(Run, control);
+            Frames(2);
+        }
+
+        public void Press(Key key)
+        {
+            Run.Backend.KeyDown(key);
+            Frames(1);
+            Run.Backend.KeyUp(key);
+            Frames(2);
+        }
+
+        /// <summary>Closes the reward popup a claim or a grant opened, by its confirm button.</summary>
+        public void ConfirmReward() => Click(WaitOpen<UI_ShopReward>().confirmButton);
+
+        /// <summary>Waits for a reward video to be ready, and after the click for it to end.</summary>
+        public void WaitForVideo()
+        {
+            var sdk = GameLanuncher.Ins.sdkManager!;
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (!sdk.rewardVideoAdLoadSuccess && DateTime.UtcNow < until) { Run.Frame(); Thread.Sleep(1); }
+            Assert.True(sdk.rewardVideoAdLoadSuccess, "no video loaded");
+        }
+
+        public void WatchVideo()
+        {
+            var sdk = GameLanuncher.Ins.sdkManager!;
+            Assert.True(sdk.rewardVideoPulling, "no video is showing");
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (sdk.rewardVideoPulling && DateTime.UtcNow < until) { Run.Frame(); Thread.Sleep(1); }
+            Assert.False(sdk.rewardVideoPulling, "the video did not end");
+            Frames(5);
+        }
+
+        /// <summary>Claims the done guide task on the tracker; the chain moves on by one.</summary>
+        public void ClaimGuideTask()
+        {
+            var main = UI.GetWindows<UI_Main>()!;
+            var index = Tasks.GuideTaskIndex;
+            for (var i = 0; i < 120 && !main.guideTaskButton.Interactable; i++) Frames(1);
+            Assert.True(Tasks.GuideTask.isComplete && main.guideTaskButton.Interactable, $"guide task {index} cannot be claimed");
+            Click(main.guideTaskButton);
+            ConfirmReward();
+            Assert.Equal(index + 1, Tasks.GuideTaskIndex);
+            Claimed.Add(index);
+        }
+
+        /// <summary>Walks up to a building of the camp and presses its unlock button.</summary>
+        public void UnlockBuilding(int id)
+        {
+            var building = Manager<BuildingManager>().GetBuilding(id)!;
+            var spot = building.Transform.Position + new Vector3(building.Transform.Position.X < 0 ? 4f : -4f, 0f, 0f);
+            var player = GM.player!;
+            var reached = false;
+            var areas = Manager<AreaManager>();
+            for (var i = 0; i < 60 * 30 && !reached; i++)
+            {
+                // From the areas outside, home by the road it was left by.
+                var to = (areas.InsideBox(0, player.Transform.Position) ? spot : Vector3.Zero) - player.Transform.Position;
+                to.Y = 0f;
+                reached = to.Length() <= 0.8f && building.UnlockButtonShown;
+                PlayThroughTests.Steer(Run, GM, reached ? Vector3.Zero : to);
+                Frames(1);
+            }
+            Assert.True(reached, $"no unlock button by building {id}; the player at {player.Transform.Position}");
+            Frames(20);
+            Click(building.unlockButtonObject!.GetComponent<UIRect>()!);
+            Assert.True(Service<GameServices>().BuildingIsUnlock(id), $"building {id} was not unlocked");
+        }
+
+        /// <summary>Answers whatever popup or dialogue the last claim left open.</summary>
+        public void Settle()
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                if (!Answer()) Frames(1);
+            }
         }
 
         public void Frames(int n)
@@ -183,6 +312,70 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         var seen = j.Steps.Where(s => s >= 0).ToList();
         Assert.Equal(Enumerable.Range(0, 16).ToList(), seen.Distinct().ToList());
         output.WriteLine("answers: " + string.Join(" ", j.Answers));
+
+        // The merge screen the tutorial opened is closed by its button.
+        if (j.UI.GetWindows<UI_Composite>() is { isOpening: true } merge) PlayThroughTests.Click(j.Run, merge.closeButton.UIRect);
+        if (j.UI.GetWindows<UI_Bag>() is { isOpening: true } bag) PlayThroughTests.Click(j.Run, bag.closeButton.UIRect);
+        j.Frames(5);
+        Assert.Equal("UI_Main", j.Open());
+
+        // The guide chain in the first area: kills, a level, its beetles, each claimed on the tracker.
+        (j.HuntArea, j.HuntSpot) = (1, new Vector3(0, 0, 24));
+        foreach (var until in new[] { 11, 12, 13 })
+        {
+            Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= until, 60 * 180),
+                $"the guide chain stopped at task {tasks.GuideTaskIndex} ({tasks.GuideTask.taskType}: {string.Join(",", tasks.GuideTask.values ?? [])}/{string.Join(",", tasks.GuideTask.maxValues ?? [])}); open: {j.Open()}; player at {j.GM.player!.Transform.Position}");
+        }
+
+        j.Settle();
+
+        // Task 13: two level-ups of the worn weapon in the bag (B), from its slot's detail panel.
+        j.Press(Key.B);
+        var bag2 = j.WaitOpen<UI_Bag>();
+        j.Click(bag2.equipmentItems[0].itemButton);
+        var detail = j.WaitOpen<UI_EquipConfirm>();
+        var level = j.Run.User.EquipItemDatas[0].level;
+        j.Click(detail.levelUpButton);
+        j.Click(detail.levelUpButton);
+        Assert.Equal(level + 2, j.Run.User.EquipItemDatas[0].level);
+        j.Click(detail.closeButton);
+        j.Click(bag2.closeButton);
+        j.ClaimGuideTask();
+
+        // Tasks 14 and 15: the pet house and the summoning house, unlocked at the camp.
+        (j.HuntArea, j.HuntSpot) = (-1, Vector3.Zero);
+        j.UnlockBuilding(103);
+        j.ClaimGuideTask();
+        j.UnlockBuilding(104);
+        j.ClaimGuideTask();
+        Assert.Equal(16, tasks.GuideTaskIndex);
+
+        // Task 16: a shop chest, opened free after a video (P, then the chests' key).
+        j.Press(Key.P);
+        var shop = j.WaitOpen<UI_Shop>();
+        j.Press(Key.D3);
+        j.WaitForVideo();
+        j.Click(shop.chestRoot.items[0].freeButton);
+        j.WatchVideo();
+        var chest = j.WaitOpen<UI_ShopChestReward>();
+        j.Click(chest.closeButton);
+        if (chest.isOpening) j.Click(chest.closeButton);
+        Assert.False(chest.isOpening, "the chest reveal did not close");
+        j.Click(shop.closeButton);
+        j.ClaimGuideTask();
+
+        // Task 17: the day's free offer in the shop's daily section.
+        j.Press(Key.P);
+        shop = j.WaitOpen<UI_Shop>();
+        j.Press(Key.D4);
+        var gold = j.Run.User.CurrentMoney;
+        j.Click(shop.dailyRewardRoot.items[0].button);
+        j.ConfirmReward();
+        Assert.True(j.Run.User.CurrentMoney > gold, "the free offer paid nothing");
+        j.Click(shop.closeButton);
+        j.ClaimGuideTask();
+        Assert.Equal(18, tasks.GuideTaskIndex);
+        output.WriteLine("claimed: " + string.Join(" ", j.Claimed));
 
         AssertNoStandIns(log);
         j.Run.Close();
