@@ -17,6 +17,12 @@ public sealed class InputState
     /// <summary>Mouse buttons held, indexed by <see cref="MouseButton"/>.</summary>
     public bool[] MouseButtons { get; } = new bool[3];
 
+    /// <summary>
+    /// Buttons that went down and came up again since the last poll, indexed by <see cref="MouseButton"/>: a quick click
+    /// (a touchpad tap) that the held state alone would never show.
+    /// </summary>
+    public bool[] MouseClicked { get; } = new bool[3];
+
     /// <summary>Mouse position in pixels.</summary>
     public Vector2 MousePosition { get; set; }
 
@@ -43,6 +49,7 @@ public sealed class InputState
     {
         TypedCodepoints.Clear();
         TouchPoints.Clear();
+        Array.Clear(MouseClicked);
         Wheel = 0;
     }
 }

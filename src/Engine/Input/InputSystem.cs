@@ -95,11 +95,15 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>True while the button is held.</summary>
     public bool GetMouseButton(MouseButton b) => state.MouseButtons[(int)b];
 
-    /// <summary>True in the frame the button went down.</summary>
-    public bool GetMouseButtonDown(MouseButton b) => state.MouseButtons[(int)b] && !previousButtons[(int)b];
+    /// <summary>True in the frame the button went down (also when it came up again within the same frame).</summary>
+    public bool GetMouseButtonDown(MouseButton b) => (state.MouseButtons[(int)b] && !previousButtons[(int)b]) || QuickClick(b);
 
-    /// <summary>True in the frame the button was released.</summary>
-    public bool GetMouseButtonUp(MouseButton b) => !state.MouseButtons[(int)b] && previousButtons[(int)b];
+    /// <summary>True in the frame the button was released (also when it went down within the same frame).</summary>
+    public bool GetMouseButtonUp(MouseButton b) => (!state.MouseButtons[(int)b] && previousButtons[(int)b]) || QuickClick(b);
+
+    // A press and release between two polls: both edges belong to this frame. A button still held from before cannot
+    // have been clicked anew without its release showing first.
+    private bool QuickClick(MouseButton b) => state.MouseClicked[(int)b] && !state.MouseButtons[(int)b] && !previousButtons[(int)b];
 
     /// <inheritdoc />
     public void Run(EngineHost host)

@@ -7,6 +7,7 @@ namespace Liyuan.Engine.Input;
 public sealed class RaylibInputBackend : IInputBackend
 {
     private static readonly KeyboardKey[] Watched = BuildWatched();
+    private bool leftWasDown;
 
     /// <inheritdoc />
     public void Poll(InputState state)
@@ -17,6 +18,11 @@ public sealed class RaylibInputBackend : IInputBackend
         state.MouseButtons[0] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         state.MouseButtons[1] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        // raylib keeps only the held state, so a press and release inside one event poll leaves no trace there; its
+        // gesture recogniser sees the press as it arrives and reports a tap for that frame.
+        state.MouseClicked[0] = !state.MouseButtons[0] && !leftWasDown && !state.MouseButtons[1] && !state.MouseButtons[2]
+            && Raylib.GetGestureDetected() is Gesture.Tap or Gesture.DoubleTap;
+        leftWasDown = state.MouseButtons[0];
         state.MousePosition = Raylib.GetMousePosition();
         state.Wheel = Raylib.GetMouseWheelMove();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) state.TypedCodepoints.Add(c);

@@ -11,6 +11,7 @@ public sealed class ScriptedInputBackend : IInputBackend
 {
     private readonly bool[] keys = new bool[InputState.KeyCount];
     private readonly bool[] buttons = new bool[3];
+    private readonly bool[] clicked = new bool[3];
     private readonly List<int> typed = new();
     private readonly List<(int Id, Vector2 Position)> touches = new();
     private float wheel;
@@ -48,6 +49,13 @@ public sealed class ScriptedInputBackend : IInputBackend
 
     /// <summary>Releases a mouse button.</summary>
     public void ButtonUp(MouseButton button = MouseButton.Left) => buttons[(int)button] = false;
+
+    /// <summary>Presses and releases a button between two polls, as a touchpad tap or a fast click does.</summary>
+    public void QuickClick(MouseButton button = MouseButton.Left)
+    {
+        buttons[(int)button] = false;
+        clicked[(int)button] = true;
+    }
 
     /// <summary>Moves the mouse.</summary>
     public void MoveMouse(Vector2 position) => MousePosition = position;
@@ -97,6 +105,8 @@ public sealed class ScriptedInputBackend : IInputBackend
         state.BeginPoll();
         Array.Copy(keys, state.Keys, keys.Length);
         Array.Copy(buttons, state.MouseButtons, buttons.Length);
+        Array.Copy(clicked, state.MouseClicked, clicked.Length);
+        Array.Clear(clicked);
         state.MousePosition = MousePosition;
         state.Wheel = wheel;
         wheel = 0;

@@ -42,6 +42,21 @@ public class InputSystemTests
     }
 
     [Fact]
+    public void AQuickClickReportsItsPressAndReleaseInOneFrameOnce()
+    {
+        Frame();
+        backend.QuickClick();
+        Frame();
+        Assert.True(input.GetMouseButtonDown(MouseButton.Left));
+        Assert.True(input.GetMouseButtonUp(MouseButton.Left));
+        Assert.False(input.GetMouseButton(MouseButton.Left));
+        Assert.False(input.GetMouseButtonDown(MouseButton.Right));
+        Frame();
+        Assert.False(input.GetMouseButtonDown(MouseButton.Left));
+        Assert.False(input.GetMouseButtonUp(MouseButton.Left));
+    }
+
+    [Fact]
     public void EscapeIsAnOrdinaryKeyAndNeverQuits()
     {
         backend.KeyDown(Key.Escape);

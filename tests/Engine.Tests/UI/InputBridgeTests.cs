@@ -45,6 +45,37 @@ public class InputBridgeTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(1, true)] // a click held for a frame
+    [InlineData(0, true)] // a press and release between two frames (a touchpad tap)
+    [InlineData(0, false)] // a quick click off the button
+    public void AClickPressesAButtonHoweverShortItWas(int framesHeld, bool onButton)
+    {
+        var canvas = ui.CreateCanvas(host.Scene);
+        var button = factory.CreateButton(canvas.Rect, "Ok", "确定", new Vector2(200, 80));
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        Frame();
+        backend.MoveMouse(onButton ? new Vector2(640, 360) : new Vector2(100, 100));
+        Frame();
+        if (framesHeld == 0)
+        {
+            backend.QuickClick();
+        }
+        else
+        {
+            backend.ButtonDown();
+            Frame(framesHeld);
+            backend.ButtonUp();
+        }
+        Frame();
+        Assert.Equal(onButton ? 1 : 0, clicks);
+        // Nothing is left pressed: the next frames neither click again nor hold the button down.
+        Frame(3);
+        Assert.Equal(onButton ? 1 : 0, clicks);
+        Assert.NotEqual(UISelectionState.Pressed, button.State);
+    }
+
     [Fact]
     public void TheCursorIsAHandExactlyWhileTheMouseRestsOnAUsableControl()
     {
