@@ -78,6 +78,13 @@ public static class Program
             }
             var paths = DataPaths.Resolve("liyuan", settings.DataDir);
             paths.EnsureCreated();
+            // One game per data folder: a second copy would overwrite the first one's saves and share its log file.
+            using var folderLock = DataFolderLock.TryAcquire(paths.DataDirectory);
+            if (folderLock is null)
+            {
+                Console.Error.WriteLine($"砾原守望 is already running on the data folder {paths.DataDirectory} (another copy holds {DataFolderLock.FileName}). Close it first, or start this one with another --data-dir.");
+                return 1;
+            }
             using var loggerFactory = AppLogging.Create(paths.LogsDirectory);
             try
             {

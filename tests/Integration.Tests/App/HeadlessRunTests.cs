@@ -68,6 +68,21 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void ASecondGameOnTheSameDataFolderExitsOneWithTheReasonAndTouchesNothing()
+    {
+        // This test process plays the first game: it holds the folder's lock as a running game does.
+        using var held = Liyuan.Engine.Storage.DataFolderLock.TryAcquire(Path.Combine(dir, "data"));
+        Assert.NotNull(held);
+        var (code, output) = HeadlessProcess.Run(["--headless", "--frames", "5", "--data-dir", dir]);
+        Assert.True(code == 1, $"exit {code}: {output}");
+        Assert.Contains("already running on the data folder", output);
+        Assert.False(Directory.Exists(Path.Combine(dir, "logs")) && Directory.GetFiles(Path.Combine(dir, "logs")).Length > 0, "the second game wrote a log");
+        held!.Dispose();
+        var (code2, output2) = HeadlessProcess.Run(["--headless", "--scene", "demo", "--frames", "5", "--data-dir", dir]);
+        Assert.True(code2 == 0, output2);
+    }
+
+    [Fact]
     public void HelpListsEveryScene()
     {
         var (code, output) = HeadlessProcess.Run(["--help"]);
