@@ -19,8 +19,8 @@ public sealed partial class AreaServices
         var launcher = GameLanuncher.Ins;
         userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
         gameServices = launcher.TryGetService(out GameServices g) ? g : null;
-        if (userDataServices == null) logger.LogDebug("玩家数据服务尚未接入 迷雾解锁无法付款");
-        if (gameServices == null) logger.LogDebug("游戏状态服务尚未接入 迷雾进度为起始值");
+        if (userDataServices == null) logger.LogDebug("玩家数据服务不存在 迷雾解锁无法付款");
+        if (gameServices == null) logger.LogDebug("游戏状态服务不存在 迷雾进度为起始值");
     }
 
     // The fog position lives in the game state module; without it the game runs at the starting position.
