@@ -144,6 +144,58 @@ public sealed class MainScreenHudTests
         Assert.Equal("x" + w.Launcher.ConvertToUniversalStr(main.tempMainAdsReward[1]), main.mainAdsRewardCountText.Text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheOfferClaimedThroughAWatchedVideoGrantsItOnceAndShowsIt(bool watchedToTheEnd)
+    {
+        var (w, main) = MetaScreens.Boot();
+        using var _w = w;
+        var host = w.Game.Host;
+        var sdk = w.Game.Scene.CreateObject("SdkManager").AddComponent<Liyuan.Game.Online.SdkManager>();
+        sdk.Host = host;
+        sdk.Ads = new Liyuan.Game.Online.RewardVideoStandIn(host) { LoadDelaySeconds = 0.5, VideoSeconds = 2 };
+        sdk.Init();
+        sdk.OnStart();
+        w.Launcher.sdkManager = sdk;
+        w.Game.RunUntil(() => main.mainADSButton.GameObject.ActiveSelf, 61 * 60);
+        Settle(w, sdk, 0);
+        Assert.True(sdk.rewardVideoAdLoadSuccess);
+        var (id, amount) = (main.tempMainAdsReward[0], main.tempMainAdsReward[1]);
+        var before = w.User.PlayerResource.GetValueOrDefault(id);
+        var watched = w.Games.GameData.mainADCount;
+
+        w.Click(main.mainADSButton.UIRect);
+        Assert.True(sdk.rewardVideoPulling);
+        Assert.False(main.mainADSButton.GameObject.ActiveSelf);
+        // The countdown stopped with the press: nothing brings the button back.
+        if (!watchedToTheEnd) sdk.Ads.CloseEarly();
+        Settle(w, sdk, 2.5);
+        Assert.False(main.mainADSButton.GameObject.ActiveSelf);
+        var popup = w.UI().GetWindows<UI_ShopReward>();
+        if (!watchedToTheEnd)
+        {
+            Assert.Equal(before, w.User.PlayerResource.GetValueOrDefault(id));
+            Assert.Equal(watched, w.Games.GameData.mainADCount);
+            Assert.False(popup is { isOpening: true });
+            return;
+        }
+        Assert.Equal(before + amount, w.User.PlayerResource[id]);
+        Assert.Equal(watched + 1, w.Games.GameData.mainADCount);
+        Assert.NotNull(popup);
+        Assert.True(popup!.isOpening);
+        Assert.Equal(1, popup.ShownCount);
+        Assert.Equal((id, (long)amount), (popup.items[0].itemID, popup.items[0].amount));
+    }
+
+    // Lets the stand-in's worker reports land, then runs frames so the bridge acts on them on the main thread.
+    private static void Settle(WorldGame w, Liyuan.Game.Online.SdkManager sdk, double seconds)
+    {
+        if (seconds > 0) w.Game.Seconds(seconds);
+        Assert.True(sdk.Ads!.Reports.Wait(TimeSpan.FromSeconds(10)));
+        w.Game.Frames(5);
+    }
+
     [Fact]
     public void WithTheOfferSwitchedOffTheAdButtonNeverShows()
     {

@@ -151,6 +151,17 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         again.Backend.KeyUp(Key.W);
         Frames(again, 5);
         Assert.Equal((4, 3), (tasks2.ForcedGuideIndex, tasks2.GuideTaskIndex));
+
+        // The weapon switch: its key, then its button, and back.
+        var main2 = Manager<UIManager>().GetWindows<UI_Main>()!;
+        Assert.Equal(WeaponType.Normal, player2.weaponType);
+        again.Backend.KeyDown(Key.Q);
+        again.Frame();
+        again.Backend.KeyUp(Key.Q);
+        again.Frame();
+        Assert.Equal(WeaponType.Shotgun, player2.weaponType);
+        Click(again, main2.changeWeaponButton.UIRect);
+        Assert.Equal(WeaponType.Normal, player2.weaponType);
         AssertCleanLog(log);
         again.Close();
     }
