@@ -48,7 +48,7 @@ public sealed class ServerOptions
     public long LargeBodyBytes { get; set; } = 256 * 1024;
 
     /// <summary>Large requests served at once; each holds its whole form in memory while it is read.</summary>
-    public int MaxLargeBodies { get; set; } = 1;
+    public int MaxLargeBodies { get; set; } = 2;
 
     /// <summary>Longest a large request may take from its turn at the gate to its reply; a slower one is cut off.</summary>
     public TimeSpan LargeBodyTimeout { get; set; } = TimeSpan.FromSeconds(30);

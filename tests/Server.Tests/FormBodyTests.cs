@@ -28,6 +28,10 @@ public sealed class FormBodyTests
         ["application/x-www-form-urlencoded", "&note=100%4", 400],
         ["application/x-www-form-urlencoded", "&" + new string('k', 200) + "=long key", 400],
         ["application/x-www-form-urlencoded", "&note=" + new string('x', 70 * 1024), 413],
+        // Within the body limit, but more than any ordinary field may hold: refused before it becomes text.
+        ["application/x-www-form-urlencoded", "&note=" + new string('x', 17 * 1024), 413],
+        ["application/x-www-form-urlencoded", "&note=" + new string('x', 15 * 1024), 200],
+        ["application/x-www-form-urlencoded", "&a=1&&b=2&flag", 200],
     ];
 
     [Theory, OnSqlite(nameof(Bodies)), OnPostgres(nameof(Bodies))]

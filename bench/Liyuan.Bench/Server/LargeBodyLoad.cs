@@ -10,8 +10,9 @@ namespace Liyuan.Bench.Server;
 
 /// <summary>
 /// Large bodies at one instant: the server executable runs as its own process on loopback, N players (128 by
-/// default) each send one maximal upload (the body at the server's size limit, its module text at the module
-/// limit, mostly Chinese so that it is percent-encoded three times over) all at once, for a few rounds. Reports
+/// default) each send one maximal upload (the body at the server's size limit: its module text at the module
+/// limit, mostly Chinese so that it is percent-encoded three times over, and the rest filled with extra fields as
+/// long as the server takes) all at once, for a few rounds. Reports
 /// how the requests were answered and the server's peak resident set (VmHWM). Bounded: rounds and a timeout.
 /// </summary>
 public static class LargeBodyLoad
@@ -144,13 +145,33 @@ public static class LargeBodyLoad
             await stream.WriteAsync(prefix);
             await stream.WriteAsync(data);
             await stream.WriteAsync("&pad="u8.ToArray());
-            var chunk = new byte[64 * 1024];
-            Array.Fill(chunk, (byte)'x');
-            for (var left = padding; left > 0; left -= chunk.Length)
+            // The rest of the body as extra fields just under the server's limit for an ordinary field.
+            var field = new byte[PadField];
+            Array.Fill(field, (byte)'x');
+            var left = padding;
+            for (var i = 0; left > 0; i++)
             {
-                await stream.WriteAsync(chunk.AsMemory(0, Math.Min(left, chunk.Length)));
+                if (i > 0)
+                {
+                    var name = Encoding.ASCII.GetBytes($"&p{i}=");
+                    if (name.Length >= left)
+                    {
+                        await stream.WriteAsync(field.AsMemory(0, left));
+                        break;
+                    }
+
+                    await stream.WriteAsync(name);
+                    left -= name.Length;
+                }
+
+                var n = Math.Min(left, field.Length);
+                await stream.WriteAsync(field.AsMemory(0, n));
+                left -= n;
             }
         }
+
+        // Under 16 KiB, the most an ordinary field may hold.
+        private const int PadField = 16_000;
 
         protected override bool TryComputeLength(out long length)
         {

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Net.Http.Headers;
 
 namespace Liyuan.Server.Http;
@@ -6,7 +7,7 @@ namespace Liyuan.Server.Http;
 /// <summary>
 /// Reads a form-encoded body within the size limits, turning every refusal into a status code: 415 for any
 /// other media type, 400 for a malformed form (a NUL, a bad percent escape, too many or too long keys),
-/// 413 only for a body over the size limit.
+/// 413 only for a body, or one of its fields, over its size limit.
 /// </summary>
 internal static class FormReader
 {
@@ -19,41 +20,43 @@ internal static class FormReader
             return FormReadResult.Refused(ApiStatus.UnsupportedMedia, "form-encoded body expected");
         }
 
-        var body = request.Body;
-        var checking = new FormBodyCheckStream(body);
-        request.Body = checking;
+        var options = request.HttpContext.RequestServices.GetRequiredService<ServerOptions>();
         try
         {
-            var form = await request.ReadFormAsync(ct);
-            foreach (var (key, values) in form)
-            {
-                if (key.Contains('\0', StringComparison.Ordinal) || ContainsNul(values))
-                {
-                    return FormReadResult.Refused(ApiStatus.BadRequest, "malformed form");
-                }
-            }
-
-            return FormReadResult.Read(form);
+            var fields = await StrictFormParser.ReadAsync(request.Body, key => ValueLimit(key, options), MaxFields, MaxKeyBytes, ct);
+            return FormReadResult.Read(new FormCollection(fields));
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return FormReadResult.Refused(ApiStatus.TooLarge, "body too large");
         }
+        catch (StrictFormParser.FieldTooLargeException)
+        {
+            return FormReadResult.Refused(ApiStatus.TooLarge, "field too large");
+        }
         catch (InvalidDataException)
         {
-            // The form reader's own limits (field count, key length) and our escape check: the body is within
-            // the size limit but not a form this server reads.
             return FormReadResult.Refused(ApiStatus.BadRequest, "malformed form");
         }
         catch (BadHttpRequestException)
         {
             return FormReadResult.Refused(ApiStatus.BadRequest, "malformed body");
         }
-        finally
-        {
-            request.Body = body;
-        }
     }
+
+    private const int MaxFields = 128;
+    private const int MaxKeyBytes = 128;
+
+    // Most fields are ids, tokens and names; the module text and the analytics batch are the only long ones.
+    private const int OrdinaryValueBytes = 16 * 1024;
+
+    private static int ValueLimit(string key, ServerOptions options) => key switch
+    {
+        "data" => options.MaxModuleBytes,
+        "events" => Math.Max(OrdinaryValueBytes,
+            options.MaxAnalyticsEvents * (Routes.AnalyticsRoutes.MaxIdLength + Routes.AnalyticsRoutes.MaxDataLength + 64)),
+        _ => OrdinaryValueBytes,
+    };
 
     /// <summary>The form type exactly (any case), with no charset or UTF-8; a type that only starts like it is another type.</summary>
     public static bool IsFormType(string? contentType)
@@ -68,16 +71,4 @@ internal static class FormReader
         return !charset.HasValue || charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase);
     }
 
-    private static bool ContainsNul(Microsoft.Extensions.Primitives.StringValues values)
-    {
-        foreach (var v in values)
-        {
-            if (v is not null && v.Contains('\0', StringComparison.Ordinal))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 }
