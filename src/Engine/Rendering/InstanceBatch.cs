@@ -6,7 +6,8 @@ namespace Liyuan.Engine.Rendering;
 /// <summary>
 /// Many small objects of one kind (bullets, coins, sparks) drawn with one draw call: each frame the instances'
 /// vertices are transformed on the CPU into one reused dynamic mesh. Instances come from
-/// <see cref="BatchedMeshRenderer"/> components that name this batch and from <see cref="Add"/> calls made during the
+/// <see cref="BatchedMeshRenderer"/> components that name this batch (texture coordinates and indices are uploaded once;
+/// only positions, normals and colours go up each frame) and from <see cref="Add"/> calls made during the
 /// frame (drawn once, then forgotten). Beyond <see cref="Capacity"/> instances the rest are dropped and counted.
 /// </summary>
 public sealed class InstanceBatch
@@ -39,6 +40,7 @@ public sealed class InstanceBatch
             for (var i = 0; i < ix; i++) mesh.Indices[k * ix + i] = (ushort)(template.Indices[i] + k * v);
             for (var i = 0; i < v; i++) mesh.UVs[k * v + i] = template.UVs[i];
         }
+        mesh.FixedUVsAndIndices = true;
         pending = new Matrix4x4[Capacity];
         pendingTint = new Color32[Capacity];
         RenderRegistry.For(scene).AddBatch(this);

@@ -1,61 +1,116 @@
 namespace Liyuan.Engine.Rendering;
 
-/// <summary>GLSL 330 sources of the one world shader (standard lit/unlit path, the see-through variant and the ground-indicator path).</summary>
+/// <summary>
+/// GLSL 330 sources of the world programs. A software rasteriser pays for every instruction on every covered pixel,
+/// so each path is its own program: the plain lit/unlit path (with and without a texture), the see-through variant
+/// and the ground indicator. The scene's normals are flat per face, so the light is worked out per vertex.
+/// </summary>
 internal static class LitShaderSource
 {
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    /// <summary>Which world program a draw uses.</summary>
+    public enum Program
+    {
+        /// <summary>Lit or unlit, no texture: colour × vertex colour × shade + emissive.</summary>
+        Plain,
+        /// <summary>As <see cref="Plain"/>, times the texture (with offset and scale).</summary>
+        Textured,
+        /// <summary>The textured path with the dithered cut along the eye's line of sight.</summary>
+        SeeThrough,
+        /// <summary>The ground indicator (sector and fill).</summary>
+        Indicator,
+    }
 
-    public const string Fragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec3 fragWorld;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 emissive;
-        uniform float lit;
-        uniform float mode;
-        uniform vec2 uvOffset;
-        uniform vec2 uvScale;
-        uniform float fillProgress;
-        uniform float arcValue;
-        uniform float fillAxis;
-        uniform vec3 seeEye;
-        uniform vec4 seeFocus;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 tex = texture(texture0, fragTexCoord * uvScale + uvOffset);
-            vec4 base = tex * colDiffuse * fragColor;
-            if (mode > 1.5)
+    public const int ProgramCount = 4;
+
+    public static string Vertex(Program p)
+    {
+        var world = p == Program.SeeThrough ? "out vec3 fragWorld;" : "";
+        var worldSet = p == Program.SeeThrough ? "fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));" : "";
+        // The indicator is unlit and needs no shade; the others get ambient + light × N·L, or 1 when unlit.
+        var shade = p == Program.Indicator ? "" : """
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float ndl = max(dot(n, -lightDir), 0.0);
+            fragShade = mix(vec3(1.0), ambientColor + lightColor * ndl, lit);
+            """;
+        return $$"""
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            in vec3 vertexNormal;
+            in vec4 vertexColor;
+            uniform mat4 mvp;
+            uniform mat4 matModel;
+            uniform mat4 matNormal;
+            uniform vec3 lightDir;
+            uniform vec3 lightColor;
+            uniform vec3 ambientColor;
+            uniform float lit;
+            out vec2 fragTexCoord;
+            out vec4 fragColor;
+            out vec3 fragShade;
+            {{world}}
+            void main()
             {
-                // See-through: inside the line of sight from the eye to the focus, short of the focus itself, keep
-                // a third of the pixels (4x4 ordered dither), fading back to whole at the sight line's rim.
+                fragTexCoord = vertexTexCoord;
+                fragColor = vertexColor;
+                fragShade = vec3(1.0);
+                {{worldSet}}
+                {{shade}}
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
+    }
+
+    public static string Fragment(Program p) => p switch
+    {
+        Program.Plain => """
+            #version 330
+            in vec4 fragColor;
+            in vec3 fragShade;
+            uniform vec4 colDiffuse;
+            uniform vec3 emissive;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 base = colDiffuse * fragColor;
+                finalColor = vec4(base.rgb * fragShade + emissive, base.a);
+            }
+            """,
+        Program.Textured => """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            in vec3 fragShade;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            uniform vec3 emissive;
+            uniform vec2 uvOffset;
+            uniform vec2 uvScale;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;
+                finalColor = vec4(base.rgb * fragShade + emissive, base.a);
+            }
+            """,
+        Program.SeeThrough => """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            in vec3 fragShade;
+            in vec3 fragWorld;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            uniform vec3 emissive;
+            uniform vec2 uvOffset;
+            uniform vec2 uvScale;
+            uniform vec3 seeEye;
+            uniform vec4 seeFocus;
+            out vec4 finalColor;
+            void main()
+            {
+                // Inside the line of sight from the eye to the focus, short of the focus itself, keep a third of the
+                // pixels (4x4 ordered dither), fading back to whole at the sight line's rim.
                 vec3 ab = seeFocus.xyz - seeEye;
                 float t = dot(fragWorld - seeEye, ab) / max(dot(ab, ab), 1e-4);
                 float d = distance(fragWorld, seeEye + ab * clamp(t, 0.0, 1.0));
@@ -67,10 +122,27 @@ internal static class LitShaderSource
                     float keep = mix(0.34, 1.0, smoothstep(0.75, 1.0, d / seeFocus.w));
                     if (th > keep) discard;
                 }
+                vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;
+                finalColor = vec4(base.rgb * fragShade + emissive, base.a);
             }
-            else if (mode > 0.5)
+            """,
+        _ => """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            uniform vec3 emissive;
+            uniform vec2 uvOffset;
+            uniform vec2 uvScale;
+            uniform float fillProgress;
+            uniform float arcValue;
+            uniform float fillAxis;
+            out vec4 finalColor;
+            void main()
             {
-                // Ground indicator: a sector cut by the arc value and a fill that grows with the progress.
+                vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;
+                // A sector cut by the arc value and a fill that grows with the progress.
                 vec2 d = fragTexCoord - vec2(0.5);
                 float r = length(d) * 2.0;
                 float opening = clamp(1.0 - arcValue, 0.0, 1.0) * 3.14159265;
@@ -81,13 +153,7 @@ internal static class LitShaderSource
                 float rim = fillAxis < 0.5 ? smoothstep(0.9, 0.97, r) : 0.0;
                 float a = base.a * (0.28 + 0.42 * filled + 0.5 * rim);
                 finalColor = vec4(base.rgb + emissive, clamp(a, 0.0, 1.0));
-                return;
             }
-            vec3 n = normalize(fragNormal);
-            float ndl = max(dot(n, -normalize(lightDir)), 0.0);
-            vec3 shade = ambientColor + lightColor * ndl;
-            vec3 rgb = mix(base.rgb, base.rgb * shade, lit) + emissive;
-            finalColor = vec4(rgb, base.a);
-        }
-        """;
+            """,
+    };
 }

@@ -57,6 +57,12 @@ public sealed class Mesh
     public int TriangleCount => IndexCount / 3;
     /// <summary>Rewritten often (batches, trails): the backend keeps a dynamic buffer.</summary>
     public bool Dynamic { get; }
+
+    /// <summary>
+    /// A dynamic mesh whose texture coordinates and indices are written once over the whole capacity and never
+    /// change (instance batches): the backend uploads them once and afterwards only positions, normals and colours.
+    /// </summary>
+    public bool FixedUVsAndIndices { get; set; }
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it differs from its copy.</summary>
     public int Version { get; private set; }
     /// <summary>Local bounds minimum corner.</summary>

@@ -8,13 +8,19 @@ namespace Liyuan.Engine.Rendering;
 
 public sealed unsafe partial class RaylibGraphics
 {
-    private Shader shader;
+    private readonly WorldProgram[] programs = new WorldProgram[LitShaderSource.ProgramCount];
     private Raylib_cs.Material rayMaterial;
     private bool shaderOk;
-    private int locLightDir, locLightColor, locAmbient, locEmissive, locLit, locMode, locUvOffset, locUvScale, locFill, locArc, locFillAxis, locSeeEye, locSeeFocus;
     private readonly List<GpuMesh> gpuMeshes = new();
 
-    /// <summary>True when the lit shader compiled and linked; otherwise raylib's plain shader stands in.</summary>
+    /// <summary>One compiled world program and the places of its uniforms (-1 where it has none).</summary>
+    private sealed class WorldProgram
+    {
+        public Shader Shader;
+        public int LightDir, LightColor, Ambient, Emissive, Lit, UvOffset, UvScale, Fill, Arc, FillAxis, SeeEye, SeeFocus;
+    }
+
+    /// <summary>True when the lit shaders compiled and linked; otherwise raylib's plain shader stands in.</summary>
     public bool LitShaderReady => shaderOk;
 
     private sealed class GpuMesh
@@ -32,31 +38,35 @@ public sealed unsafe partial class RaylibGraphics
 
     private void InitWorld()
     {
-        shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        shaderOk = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-        if (!shaderOk)
+        shaderOk = true;
+        for (var i = 0; i < programs.Length; i++)
         {
-            logger.LogError("The lit shader did not compile; world objects are drawn unlit");
+            var kind = (LitShaderSource.Program)i;
+            var sh = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex(kind), LitShaderSource.Fragment(kind));
+            var ok = Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault();
+            if (!ok) logger.LogError("The world shader {Kind} did not compile", kind);
+            shaderOk &= ok;
+            programs[i] = new WorldProgram
+            {
+                Shader = sh,
+                LightDir = Raylib.GetShaderLocation(sh, "lightDir"),
+                LightColor = Raylib.GetShaderLocation(sh, "lightColor"),
+                Ambient = Raylib.GetShaderLocation(sh, "ambientColor"),
+                Emissive = Raylib.GetShaderLocation(sh, "emissive"),
+                Lit = Raylib.GetShaderLocation(sh, "lit"),
+                UvOffset = Raylib.GetShaderLocation(sh, "uvOffset"),
+                UvScale = Raylib.GetShaderLocation(sh, "uvScale"),
+                Fill = Raylib.GetShaderLocation(sh, "fillProgress"),
+                Arc = Raylib.GetShaderLocation(sh, "arcValue"),
+                FillAxis = Raylib.GetShaderLocation(sh, "fillAxis"),
+                SeeEye = Raylib.GetShaderLocation(sh, "seeEye"),
+                SeeFocus = Raylib.GetShaderLocation(sh, "seeFocus"),
+            };
         }
-        else
-        {
-            logger.LogInformation("Lit shader compiled (GLSL 330)");
-        }
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
-        locEmissive = Raylib.GetShaderLocation(shader, "emissive");
-        locLit = Raylib.GetShaderLocation(shader, "lit");
-        locMode = Raylib.GetShaderLocation(shader, "mode");
-        locUvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
-        locUvScale = Raylib.GetShaderLocation(shader, "uvScale");
-        locFill = Raylib.GetShaderLocation(shader, "fillProgress");
-        locArc = Raylib.GetShaderLocation(shader, "arcValue");
-        locFillAxis = Raylib.GetShaderLocation(shader, "fillAxis");
-        locSeeEye = Raylib.GetShaderLocation(shader, "seeEye");
-        locSeeFocus = Raylib.GetShaderLocation(shader, "seeFocus");
+        if (!shaderOk) logger.LogError("The lit shaders did not compile; world objects are drawn unlit");
+        else logger.LogInformation("Lit shaders compiled (GLSL 330, {Count} programs)", programs.Length);
         rayMaterial = Raylib.LoadMaterialDefault();
-        if (shaderOk) rayMaterial.Shader = shader;
+        if (shaderOk) rayMaterial.Shader = programs[0].Shader;
         SetLighting(SceneLighting.Default);
     }
 
@@ -68,7 +78,10 @@ public sealed unsafe partial class RaylibGraphics
             if (g.Owner != null) g.Owner.BackendData = null;
         }
         gpuMeshes.Clear();
-        if (shaderOk) Raylib.UnloadShader(shader);
+        foreach (var p in programs)
+        {
+            if (p != null && p.Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(p.Shader);
+        }
     }
 
     /// <inheritdoc />
@@ -111,8 +124,9 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Per view: a render target's camera (the character preview) has no focus and turns it off.
-        SetVec3(locSeeEye, view.Position);
-        SetVec4(locSeeFocus, view.SeeThrough);
+        var see = programs[(int)LitShaderSource.Program.SeeThrough];
+        SetVec3(see, see.SeeEye, view.Position);
+        SetVec4(see, see.SeeFocus, view.SeeThrough);
     }
 
     /// <inheritdoc />
@@ -139,9 +153,12 @@ public sealed unsafe partial class RaylibGraphics
     public void SetLighting(in SceneLighting lighting)
     {
         var dir = lighting.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(lighting.Direction) : -Vector3.UnitY;
-        SetVec3(locLightDir, dir);
-        SetVec3(locLightColor, new Vector3(lighting.LightColor.R, lighting.LightColor.G, lighting.LightColor.B));
-        SetVec3(locAmbient, new Vector3(lighting.Ambient.R, lighting.Ambient.G, lighting.Ambient.B));
+        foreach (var p in programs)
+        {
+            SetVec3(p, p.LightDir, dir);
+            SetVec3(p, p.LightColor, new Vector3(lighting.LightColor.R, lighting.LightColor.G, lighting.LightColor.B));
+            SetVec3(p, p.Ambient, new Vector3(lighting.Ambient.R, lighting.Ambient.G, lighting.Ambient.B));
+        }
     }
 
     /// <inheritdoc />
@@ -152,10 +169,12 @@ public sealed unsafe partial class RaylibGraphics
         var gpu = Upload(mesh);
         if (counter.RunOpen) Rlgl.DrawRenderBatchActive();
         counter.Mesh(mesh.TriangleCount);
-        ApplyMaterialState(material);
+        Texture2D t = default;
+        var textured = material.Texture.IsValid && textures.TryGetValue(material.Texture.Id, out t);
+        ApplyMaterialState(material, textured);
         var map = rayMaterial.Maps;
         map[0].Color = ToRl(material.Color);
-        map[0].Texture = material.Texture.IsValid && textures.TryGetValue(material.Texture.Id, out var t) ? t : textures[whiteTexture];
+        map[0].Texture = textured ? t : textures[whiteTexture];
         var rm = gpu.Mesh;
         rm.TriangleCount = mesh.TriangleCount;
         Raylib.DrawMesh(rm, rayMaterial, Matrix4x4.Transpose(world));
@@ -223,7 +242,7 @@ public sealed unsafe partial class RaylibGraphics
         Raylib.UnloadRenderTexture((RenderTexture2D)target.BackendData!);
     }
 
-    private void ApplyMaterialState(Material m)
+    private void ApplyMaterialState(Material m, bool textured)
     {
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         if (m.Blend == BlendMode.Opaque)
@@ -236,16 +255,20 @@ public sealed unsafe partial class RaylibGraphics
             if (m.Blend == BlendMode.Additive) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
         }
         if (!shaderOk) return;
-        SetVec3(locEmissive, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B));
-        SetFloat(locLit, m.Lit ? 1f : 0f);
-        SetFloat(locMode, m.Shader == ShaderKind.Indicator ? 1f : m.SeeThrough ? 2f : 0f);
-        SetVec2(locUvOffset, m.TextureOffset);
-        SetVec2(locUvScale, m.TextureScale);
-        if (m.Shader == ShaderKind.Indicator)
+        var kind = m.Shader == ShaderKind.Indicator ? LitShaderSource.Program.Indicator
+            : m.SeeThrough ? LitShaderSource.Program.SeeThrough
+            : textured ? LitShaderSource.Program.Textured : LitShaderSource.Program.Plain;
+        var p = programs[(int)kind];
+        rayMaterial.Shader = p.Shader;
+        SetVec3(p, p.Emissive, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B));
+        SetFloat(p, p.Lit, m.Lit ? 1f : 0f);
+        SetVec2(p, p.UvOffset, m.TextureOffset);
+        SetVec2(p, p.UvScale, m.TextureScale);
+        if (kind == LitShaderSource.Program.Indicator)
         {
-            SetFloat(locFill, m.GetFloat(Material.FillProgress));
-            SetFloat(locArc, m.GetFloat(Material.Arc));
-            SetFloat(locFillAxis, m.GetFloat(Material.FillAxis));
+            SetFloat(p, p.Fill, m.GetFloat(Material.FillProgress));
+            SetFloat(p, p.Arc, m.GetFloat(Material.Arc));
+            SetFloat(p, p.FillAxis, m.GetFloat(Material.FillAxis));
         }
     }
 
@@ -277,6 +300,7 @@ public sealed unsafe partial class RaylibGraphics
             rm.AllocColors();
             rm.AllocIndices();
             CopyArrays(mesh, ref rm);
+            if (mesh.FixedUVsAndIndices) CopyFixed(mesh, ref rm);
             Raylib.UploadMesh(ref rm, mesh.Dynamic);
             g.Mesh = rm;
             gpuMeshes.Add(g);
@@ -294,32 +318,42 @@ public sealed unsafe partial class RaylibGraphics
                 spare.AllocColors();
                 spare.AllocIndices();
                 CopyArrays(mesh, ref spare);
+                if (mesh.FixedUVsAndIndices) CopyFixed(mesh, ref spare);
                 Raylib.UploadMesh(ref spare, true);
                 g.Spare = spare;
                 g.HasSpare = true;
             }
             (g.Mesh, g.Spare) = (g.Spare, g.Mesh);
             var rm = g.Mesh;
-            CopyArrays(mesh, ref rm);
             var n = mesh.VertexCount;
+            var fixedPart = mesh.FixedUVsAndIndices;
+            CopyArrays(mesh, ref rm, withFixed: !fixedPart);
             Raylib.UpdateMeshBuffer(rm, 0, rm.Vertices, n * 12, 0);
-            Raylib.UpdateMeshBuffer(rm, 1, rm.TexCoords, n * 8, 0);
+            if (!fixedPart) Raylib.UpdateMeshBuffer(rm, 1, rm.TexCoords, n * 8, 0);
             Raylib.UpdateMeshBuffer(rm, 2, rm.Normals, n * 12, 0);
             Raylib.UpdateMeshBuffer(rm, 3, rm.Colors, n * 4, 0);
-            Raylib.UpdateMeshBuffer(rm, 6, rm.Indices, mesh.IndexCount * 2, 0);
+            if (!fixedPart) Raylib.UpdateMeshBuffer(rm, 6, rm.Indices, mesh.IndexCount * 2, 0);
         }
         g.Version = mesh.Version;
         return g;
     }
 
-    private static void CopyArrays(Liyuan.Engine.Rendering.Mesh mesh, ref Raylib_cs.Mesh rm)
+    private static void CopyArrays(Liyuan.Engine.Rendering.Mesh mesh, ref Raylib_cs.Mesh rm, bool withFixed = true)
     {
         var n = mesh.VertexCount;
         mesh.Positions.AsSpan(0, n).CopyTo(rm.VerticesAs<Vector3>());
         mesh.Normals.AsSpan(0, n).CopyTo(rm.NormalsAs<Vector3>());
-        mesh.UVs.AsSpan(0, n).CopyTo(rm.TexCoordsAs<Vector2>());
         mesh.Colors.AsSpan(0, n).CopyTo(rm.ColorsAs<Color32>());
+        if (!withFixed) return;
+        mesh.UVs.AsSpan(0, n).CopyTo(rm.TexCoordsAs<Vector2>());
         mesh.Indices.AsSpan(0, mesh.IndexCount).CopyTo(rm.IndicesAs<ushort>());
+    }
+
+    // The whole capacity, once, for meshes whose texture coordinates and indices never change.
+    private static void CopyFixed(Liyuan.Engine.Rendering.Mesh mesh, ref Raylib_cs.Mesh rm)
+    {
+        mesh.UVs.AsSpan().CopyTo(rm.TexCoordsAs<Vector2>());
+        mesh.Indices.AsSpan().CopyTo(rm.IndicesAs<ushort>());
     }
 
     private static void UnloadGpu(GpuMesh g)
@@ -329,23 +363,23 @@ public sealed unsafe partial class RaylibGraphics
         g.HasSpare = false;
     }
 
-    private void SetFloat(int loc, float v)
+    private void SetFloat(WorldProgram p, int loc, float v)
     {
-        if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
+        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Float);
     }
 
-    private void SetVec2(int loc, Vector2 v)
+    private void SetVec2(WorldProgram p, int loc, Vector2 v)
     {
-        if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec2);
+        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec2);
     }
 
-    private void SetVec3(int loc, Vector3 v)
+    private void SetVec3(WorldProgram p, int loc, Vector3 v)
     {
-        if (loc >= 0 && shaderOk) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+        if (loc >= 0 && shaderOk) Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec3);
     }
 
-    private void SetVec4(int loc, Vector4 v)
+    private void SetVec4(WorldProgram p, int loc, Vector4 v)
     {
-        if (loc >= 0 && shaderOk) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
+        if (loc >= 0 && shaderOk) Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec4);
     }
 }

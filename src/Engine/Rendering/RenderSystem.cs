@@ -12,6 +12,13 @@ public sealed class RenderSystem : IEngineSystem
 {
     private readonly List<Camera> cameraOrder = new();
     private readonly List<BlendedItem> blended = new();
+    private readonly List<OpaqueItem> opaque = new();
+
+    /// <summary>
+    /// Opaque meshes whose bounds reach this far (world units) are surfaces (ground, walls): drawn after everything
+    /// else, so the depth test spares the pixels that the objects standing on them already cover.
+    /// </summary>
+    public const float SurfaceRadius = 20f;
 
     /// <summary>Creates the system over a device.</summary>
     public RenderSystem(IGraphicsDevice device) => Device = device ?? throw new ArgumentNullException(nameof(device));
@@ -84,6 +91,7 @@ public sealed class RenderSystem : IEngineSystem
         var camPos = cam.Transform.Position;
         var camForward = cam.Transform.Forward;
         blended.Clear();
+        opaque.Clear();
 
         var renderers = reg.MeshRenderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -99,12 +107,23 @@ public sealed class RenderSystem : IEngineSystem
                 continue;
             }
             var mat = r.Material!;
+            var radius = mesh.BoundsRadius * MaxScale(m);
             if (mat.IsTransparent || mat.RenderQueue != 2000)
             {
                 blended.Add(new BlendedItem(r, null, mat.RenderQueue, Vector3.Dot(center - camPos, camForward)));
                 continue;
             }
-            g.DrawMesh(mesh, m, mat);
+            opaque.Add(new OpaqueItem(r, radius >= SurfaceRadius, Vector3.Dot(center - camPos, camForward)));
+        }
+        // PERF: a software rasteriser shades every pixel that passes the depth test, so opaque things go front to
+        // back and the large surfaces under them last.
+        SortOpaque();
+        var surfacesFrom = opaque.Count;
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var item = opaque[i];
+            if (item.Surface) { surfacesFrom = i; break; }
+            g.DrawMesh(item.Renderer.Mesh!, item.Renderer.Transform.LocalToWorld, item.Renderer.Material!);
         }
 
         var batches = reg.Batches;
@@ -130,6 +149,12 @@ public sealed class RenderSystem : IEngineSystem
             if (batch.Material.IsTransparent) blended.Add(new BlendedItem(null, batch, batch.Material.RenderQueue, 0f));
             else batch.Draw(g);
         }
+        for (var i = surfacesFrom; i < opaque.Count; i++)
+        {
+            var item = opaque[i];
+            g.DrawMesh(item.Renderer.Mesh!, item.Renderer.Transform.LocalToWorld, item.Renderer.Material!);
+        }
+        opaque.Clear();
 
         SortBlended();
         for (var i = 0; i < blended.Count; i++)
@@ -300,6 +325,30 @@ public sealed class RenderSystem : IEngineSystem
             }
             blended[j + 1] = item;
         }
+    }
+
+    private readonly record struct OpaqueItem(MeshRenderer Renderer, bool Surface, float Depth);
+
+    private void SortOpaque()
+    {
+        for (var i = 1; i < opaque.Count; i++)
+        {
+            var item = opaque[i];
+            var j = i - 1;
+            while (j >= 0 && After(opaque[j], item))
+            {
+                opaque[j + 1] = opaque[j];
+                j--;
+            }
+            opaque[j + 1] = item;
+        }
+    }
+
+    // Objects before surfaces; within each, nearer first.
+    private static bool After(in OpaqueItem a, in OpaqueItem b)
+    {
+        if (a.Surface != b.Surface) return a.Surface;
+        return a.Depth > b.Depth;
     }
 
     private static bool After(in BlendedItem a, in BlendedItem b)

@@ -78,6 +78,32 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void OpaqueMeshesGoNearestFirstWithBatchesBeforeAndLargeSurfacesAfter()
+    {
+        var rig = new Rig();
+        var mat = new Material();
+        // Registered far to near, the ground first, as a scene builds them.
+        var ground = new MeshBuilder().AddBox(new Vector3(60, 0.2f, 60), Matrix4x4.Identity, Color.White).Build("Ground");
+        rig.Add("Ground", Vector3.Zero, mat, ground);
+        rig.Add("Far", new Vector3(0, 0, 8), mat);
+        rig.Add("Mid", new Vector3(0, 0, 3), mat);
+        rig.Add("Near", new Vector3(0, 0, -4), mat);
+        // A small mesh scaled up to a surface's size counts as one.
+        rig.Add("Wall", new Vector3(0, 0, -5), mat).Transform.LocalScale = new Vector3(40, 40, 40);
+        var coin = new MeshBuilder().AddCylinder(0.3f, 0.1f, Matrix4x4.Identity, Color.Yellow, 10).Build("Coin");
+        var batch = new InstanceBatch(rig.Host.Scene, coin, mat, 8);
+        batch.Add(Matrix4x4.Identity, Color.White);
+        rig.Frame();
+        Assert.Equal(new[] { "Near", "Mid", "Far", "CoinBatch", "Wall", "Ground" }, rig.MeshNames());
+        // The camera moves to the other side: the order follows it.
+        rig.Camera.Transform.Position = new Vector3(0, 10, 20);
+        rig.Camera.Transform.Rotation = MathUtil.Euler(45, 180, 0);
+        batch.Add(Matrix4x4.Identity, Color.White);
+        rig.Frame();
+        Assert.Equal(new[] { "Far", "Mid", "Near", "CoinBatch" }, rig.MeshNames().GetRange(0, 4));
+    }
+
+    [Fact]
     public void ManyBatchedObjectsCostOneDrawCall()
     {
         var rig = new Rig();
