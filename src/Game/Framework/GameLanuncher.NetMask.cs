@@ -11,7 +11,60 @@ public sealed partial class GameLanuncher
     /// <summary>Asset key of the network mask template.</summary>
     public const string LoadingMaskKey = "LoadingMask";
 
+    /// <summary>The mask's error text when no other reason is given.</summary>
+    public const string NetErrorText = "网络连接失败,请检查网络后重试";
+
+    /// <summary>Label of the button that starts the game on the device copy while the backend cannot be reached.</summary>
+    public const string OfflinePlayText = "离线游玩";
+
     private GameObject? retryButtonObject;
+    private GameObject? offlineButtonObject;
+    private UILabel? errorLabel;
+    private UILabel? countdownLabel;
+    private string? netErrorReason;
+    private string? netCountdown;
+    private CallBack? offlinePlay;
+
+    /// <summary>The offered offline start, when there is one.</summary>
+    public bool OfflinePlayOffered => offlinePlay != null;
+
+    /// <summary>The text under the error: when the next attempt starts (null: none).</summary>
+    public string? NetMaskCountdown => netCountdown;
+
+    /// <summary>The reason the mask shows with its retry button (null: a network failure).</summary>
+    public void SetNetMaskReason(string? reason)
+    {
+        netErrorReason = reason;
+        ApplyNetMask();
+    }
+
+    /// <summary>The countdown to the next automatic attempt, shown while the retry button is (null hides it).</summary>
+    public void SetNetMaskCountdown(string? text)
+    {
+        if (netCountdown == text) return;
+        netCountdown = text;
+        if (countdownLabel != null) countdownLabel.Text = text ?? "";
+        ApplyNetMask();
+    }
+
+    /// <summary>Offers (or, with null, withdraws) the offline start beside the retry button.</summary>
+    public void SetNetMaskOffline(CallBack? play)
+    {
+        offlinePlay = play;
+        ApplyNetMask();
+    }
+
+    /// <summary>The reason the mask shows under its retry button.</summary>
+    public string NetMaskReason => netErrorReason ?? NetErrorText;
+
+    /// <summary>The "离线游玩" button: starts the game on the device copies, when offered.</summary>
+    public void OfflinePlay()
+    {
+        var play = offlinePlay;
+        offlinePlay = null;
+        ApplyNetMask();
+        play?.Invoke();
+    }
 
     private void LoadNetMask()
     {
@@ -37,6 +90,11 @@ public sealed partial class GameLanuncher
         retryButtonObject = mask.Transform.Find("RetryButton")?.GameObject;
         retryButton = retryButtonObject?.GetComponent<UIButton>();
         if (retryButton != null) retryButton.Clicked += RetryNetWork;
+        offlineButtonObject = mask.Transform.Find("OfflineButton")?.GameObject;
+        if (offlineButtonObject?.GetComponent<UIButton>() is { } offline) offline.Clicked += OfflinePlay;
+        errorLabel = netErrorTextObject?.GetComponent<UILabel>();
+        countdownLabel = mask.Transform.Find("CountdownText")?.GameObject.GetComponent<UILabel>();
+        if (countdownLabel != null) countdownLabel.Text = netCountdown ?? "";
         ApplyNetMask();
     }
 
@@ -59,7 +117,10 @@ public sealed partial class GameLanuncher
     {
         if (loadingMask == null || loadingMask.IsDestroyed) return;
         netErrorTextObject?.SetActive(netNeedRetry);
+        if (errorLabel != null) errorLabel.Text = netErrorReason ?? NetErrorText;
         retryButtonObject?.SetActive(netNeedRetry);
+        countdownLabel?.GameObject.SetActive(netNeedRetry && netCountdown != null);
+        offlineButtonObject?.SetActive(netNeedRetry && offlinePlay != null);
         loadingMask.SetActive(netMaskActive);
     }
 
@@ -73,6 +134,8 @@ public sealed partial class GameLanuncher
             // Logic-only runs keep the shape without widgets.
             scene.CreateObject("ErrorText", root.Transform);
             scene.CreateObject("RetryButton", root.Transform);
+            scene.CreateObject("OfflineButton", root.Transform);
+            scene.CreateObject("CountdownText", root.Transform);
             return root;
         }
         var f = context.UIFactory;
@@ -82,10 +145,16 @@ public sealed partial class GameLanuncher
         var waiting = f.CreateLabel(rect, "WaitingText", "正在连接服务器...", f.Style.BodySize, f.Style.TextLight);
         // Below the loading screen's title, which the mask darkens but does not hide.
         waiting.UIRect.Place(UIAnchor.Center, new Vector2(0, 10), new Vector2(800, 48));
-        var error = f.CreateLabel(rect, "ErrorText", "网络连接失败,请检查网络后重试", f.Style.BodySize, Color.FromHex("#FFB0A8"));
+        var error = f.CreateLabel(rect, "ErrorText", NetErrorText, f.Style.BodySize, Color.FromHex("#FFB0A8"));
         error.UIRect.Place(UIAnchor.Center, new Vector2(0, -40), new Vector2(800, 48));
         var retry = f.CreateButton(rect, "RetryButton", "重试", new Vector2(220, f.Style.ButtonHeight));
         retry.UIRect.Place(UIAnchor.Center, new Vector2(0, -110), new Vector2(220, f.Style.ButtonHeight));
+        var countdown = f.CreateLabel(rect, "CountdownText", "", f.Style.SmallSize, f.Style.TextLight);
+        countdown.UIRect.Place(UIAnchor.Center, new Vector2(0, -170), new Vector2(800, 36));
+        var offline = f.CreateButton(rect, "OfflineButton", OfflinePlayText, new Vector2(220, f.Style.ButtonHeight), UIButtonKind.Neutral);
+        offline.UIRect.Place(UIAnchor.Center, new Vector2(0, -240), new Vector2(220, f.Style.ButtonHeight));
+        offline.GameObject.SetActive(false);
+        countdown.GameObject.SetActive(false);
         return root;
     }
 }

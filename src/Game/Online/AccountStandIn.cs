@@ -7,24 +7,35 @@ namespace Liyuan.Game.Online;
 
 /// <summary>
 /// Stands in for the platform account SDK, against the backend's account service. The first run creates a guest
-/// account silently from a random device secret kept in the device store; later runs sign in to the same account.
-/// The secret and the access token never reach a log.
+/// account silently from a random device secret kept in the identity file (and, for older versions, in the device
+/// store); later runs sign in to the same account. A secret that cannot be put on disk is never sent: the account it
+/// would create could not be found again. The secret and the access token never reach a log.
 /// </summary>
 public sealed class AccountStandIn
 {
     /// <summary>Device store key of the device secret.</summary>
     public const string DeviceSecretKey = "AccountDeviceSecret";
 
+    /// <summary>The refusal's text when the secret of a new account cannot be kept.</summary>
+    public const string StorageFullText = "存储空间不足，无法创建账号";
+
+    /// <summary>The error code of that refusal (no service answered it).</summary>
+    public const int StorageFullCode = -28;
+
     private readonly IHttpService http;
     private readonly IKeyValueStore? store;
+    private readonly DeviceIdentity? identity;
     private readonly Func<string> baseUrl;
     private string accessToken = "";
+    // A secret made in this run and not yet on disk: a retry writes the same one again.
+    private string? pendingSecret;
 
-    public AccountStandIn(IHttpService http, IKeyValueStore? store, Func<string> baseUrl)
+    public AccountStandIn(IHttpService http, IKeyValueStore? store, Func<string> baseUrl, DeviceIdentity? identity = null)
     {
         this.http = http;
         this.store = store;
         this.baseUrl = baseUrl;
+        this.identity = identity;
     }
 
     /// <summary>The client id given at initialisation.</summary>
@@ -39,7 +50,12 @@ public sealed class AccountStandIn
     /// <summary>The interactive login: signs in as the device's guest (created on first use).</summary>
     public void Login(Action<AccountProfile?, AccountError?> done)
     {
-        var secret = DeviceSecret();
+        if (DeviceSecret() is not { } secret)
+        {
+            done(null, new AccountError(StorageFullCode, StorageFullText));
+            return;
+        }
+
         http.PostForm(baseUrl() + "account/guest", [new("device_secret", secret)], NetWorkScript.RequestTimeoutSeconds, result =>
         {
             if (!TryData(result, out var d) || !Text(d, "access_token", out var token) || !Text(d, "open_id", out var open))
@@ -72,16 +88,40 @@ public sealed class AccountStandIn
         });
     }
 
-    private string DeviceSecret()
+    // The identity file first, then its backup, then the copy an older version kept in the device store; a new
+    // secret only when none of them holds one, and only once it is on disk.
+    private string? DeviceSecret()
     {
-        if (store is not null && store.HasKey(DeviceSecretKey))
+        if (identity?.Read() is { } kept)
         {
-            var kept = store.GetString(DeviceSecretKey);
-            if (kept.Length >= 32) return kept;
+            identity.RepairBackup(kept);
+            if (store is not null && store.GetString(DeviceSecretKey) != kept) store.SetString(DeviceSecretKey, kept);
+            return kept;
         }
 
-        var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
-        store?.SetString(DeviceSecretKey, secret);
+        var secret = pendingSecret;
+        var inStore = false;
+        if (secret is null && store is not null && store.HasKey(DeviceSecretKey) && store.GetString(DeviceSecretKey) is { Length: >= 32 } old)
+        {
+            secret = old;
+            inStore = true;
+        }
+
+        secret ??= Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+        pendingSecret = secret;
+        if (identity is not null)
+        {
+            // A secret already kept in the store has its account; only a new one must wait for the disk.
+            if (!identity.TryWrite(secret) && !inStore) return null;
+            store?.SetString(DeviceSecretKey, secret);
+        }
+        else if (store is not null)
+        {
+            store.SetString(DeviceSecretKey, secret);
+            if (!store.Save()) return null;
+        }
+
+        pendingSecret = null;
         return secret;
     }
 

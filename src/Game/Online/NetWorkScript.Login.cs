@@ -130,6 +130,7 @@ public partial class NetWorkScript
         secondsTimer = Observable.Interval(TimeSpan.FromSeconds(1), Host.TimeProvider)
             .Where(this, static (_, self) => self.BootDone)
             .Subscribe(this, static (_, self) => self.OnSecondsUpdate(1));
+        StartReconnectTimer();
         InitSDK();
     }
 
@@ -147,6 +148,7 @@ public partial class NetWorkScript
     {
         secondsTimer?.Dispose();
         secondsTimer = null;
+        StopReconnectTimer();
         if (ins == this) ins = null;
     }
 
@@ -487,6 +489,8 @@ public partial class NetWorkScript
     {
         Logger.LogInformation("网络数据交互完毕 开始执行主逻辑");
         netConnectionType = NetConnectionType.Nothing;
+        retryAttempts = 0;
+        CancelRetry();
         if (LauncherOrNull is { } l) l.StartMainLogic();
     }
 
@@ -510,7 +514,11 @@ public partial class NetWorkScript
         }
     }
 
-    private void SetNetMask(bool active, bool needRetry) => LauncherOrNull?.SetNetMaskActive(active, needRetry);
+    private void SetNetMask(bool active, bool needRetry)
+    {
+        LauncherOrNull?.SetNetMaskActive(active, needRetry);
+        OnNetMaskChanged(active, needRetry);
+    }
 
     // ---- clock ----
 

@@ -150,6 +150,7 @@ public partial class NetWorkScript
             }
 
             changes.Add(new(ModuleRevisionsKey, RevisionsJson()));
+            changes.Add(new(ModuleAckedKey, AckedJson()));
             LocalStore?.SetMany(changes);
             conflictRevisions.Clear();
             cloudReloading = true;
@@ -159,7 +160,8 @@ public partial class NetWorkScript
         });
     }
 
-    private void SaveRevisions() => LocalStore?.SetString(ModuleRevisionsKey, RevisionsJson());
+    private void SaveRevisions() =>
+        LocalStore?.SetMany([new(ModuleRevisionsKey, RevisionsJson()), new(ModuleAckedKey, AckedJson())]);
 
     private string RevisionsJson()
     {

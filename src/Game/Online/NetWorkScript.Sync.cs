@@ -77,7 +77,11 @@ public partial class NetWorkScript
         {
             if (reply.Kind == NetReplyKind.Status && reply.Code == 200)
             {
+                var deviceRevisions = new Dictionary<DataModuleType, long>();
+                LoadStoredRevisions(deviceRevisions);
+                var changed = DeviceCopiesChangedSinceAcked();
                 ReadModules(reply.Data);
+                PreferNewerDeviceCopies(deviceRevisions, changed);
                 GetNetDataIsDone();
                 return;
             }
@@ -111,6 +115,11 @@ public partial class NetWorkScript
         }
 
         hasNetData = any;
+        for (var m = DataModuleType.user; m < DataModuleType.Count; m++)
+        {
+            if (allNetDataJsonDic[m].Length > 0) MarkAcked(m, allNetDataJsonDic[m]);
+        }
+
         ReadRevisions(data);
         ReadMailCount(data);
     }
@@ -141,7 +150,7 @@ public partial class NetWorkScript
         dataUpdateTime = serverTime;
         netLocalData.lastUpdateTime = serverTime;
         SaveLocalData();
-        if (skipLoadData) return;
+        if (skipLoadData || offline) return;
         if (saveConflict || cloudReloading)
         {
             Logger.LogWarning("存档冲突未处理 暂停上传: {Module}", ModuleName(module));
@@ -165,6 +174,14 @@ public partial class NetWorkScript
         }
 
         if (!BootDone || cloudReloading) return;
+        if (offline)
+        {
+            // Nothing can go up yet: the device copies keep the progress until the backend answers.
+            gameTime = 0;
+            SaveDeviceCopies();
+            return;
+        }
+
         if (saveConflict)
         {
             // Nothing goes up, nor into the device copies, until the player has chosen which save to keep.
@@ -199,6 +216,7 @@ public partial class NetWorkScript
         if (copies.Count > 0)
         {
             copies.Add(new(ModuleRevisionsKey, RevisionsJson()));
+            copies.Add(new(ModuleAckedKey, AckedJson()));
             LocalStore?.SetMany(copies);
         }
 
@@ -217,7 +235,12 @@ public partial class NetWorkScript
 
         Logger.LogInformation("开始上传数据 {Count}", uploadedCount);
         gameTime = 0;
-        if (uploadedCount >= (int)DataModuleType.Count) netConnectionType = NetConnectionType.Nothing;
+        if (uploadedCount >= (int)DataModuleType.Count)
+        {
+            netConnectionType = NetConnectionType.Nothing;
+            // A retry that finds everything already on the server is a success too: its mask goes.
+            SetNetMask(false, false);
+        }
     }
 
     /// <summary>Empties every module on the server.</summary>
@@ -280,6 +303,7 @@ public partial class NetWorkScript
             if (reply.Code == 200)
             {
                 ReadMailCount(reply.Data);
+                MarkAcked(module, data);
                 TakeUploadRevision(module, reply.Data);
             }
             else if (!stale) Logger.LogError("通信出错 错误码: {Code}", reply.Code);

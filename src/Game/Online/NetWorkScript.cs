@@ -71,7 +71,9 @@ public partial class NetWorkScript : Behaviour
     {
         ArgumentNullException.ThrowIfNull(setDataCallBack);
         ArgumentNullException.ThrowIfNull(newDataCallBack);
-        if (hasNetData && allNetDataJsonDic.TryGetValue(module, out var server) && server is { Length: > 1 })
+        // A device copy changed since the server acknowledged it, on the revision the server still holds, is the
+        // newer save: an older server copy must not replace it.
+        if (hasNetData && allNetDataJsonDic.TryGetValue(module, out var server) && server is { Length: > 1 } && !DeviceCopyIsNewer(module))
         {
             setDataCallBack(server);
             return;

@@ -60,6 +60,12 @@ public sealed class SdkManager : Behaviour
     /// <summary>The account SDK stand-in.</summary>
     public AccountStandIn? Account { get; set; }
 
+    /// <summary>Where the account stand-in keeps the device secret (null without a device store file).</summary>
+    public DeviceIdentity? Identity { get; private set; }
+
+    /// <summary>The player's reason for the last failed account login, when it has one to show; null otherwise.</summary>
+    public string? LoginFailText { get; private set; }
+
     /// <summary>The advertisement SDK stand-in.</summary>
     public RewardVideoStandIn? Ads { get; set; }
 
@@ -70,7 +76,12 @@ public sealed class SdkManager : Behaviour
     public void UseStandIns(EngineHost host, IHttpService http, IKeyValueStore? store, NetWorkScript net)
     {
         Host = host;
-        Account = new AccountStandIn(http, store, () => net.NetURL);
+        // The identity file sits beside the device store's file.
+        var identity = store is KeyValueStore kv
+            ? new DeviceIdentity(Path.Combine(Path.GetDirectoryName(kv.FilePath)!, DeviceIdentity.FileName), host.LoggerFactory.CreateLogger(nameof(DeviceIdentity)))
+            : null;
+        Account = new AccountStandIn(http, store, () => net.NetURL, identity);
+        Identity = identity;
         Ads = new RewardVideoStandIn(host);
         Analytics = new AnalyticsStandIn(host, host.LoggerFactory.CreateLogger("Analytics")) { Net = net };
     }
@@ -318,6 +329,7 @@ public sealed class SdkManager : Behaviour
 
     private void LogLoginError(AccountError? error)
     {
+        LoginFailText = error?.Code == AccountStandIn.StorageFullCode ? error.Message : null;
         Logger.LogError("账号登录失败 {Error}", error?.Message);
         if (error?.Code is not { } code) return;
         Logger.LogError("encounter exception:{0} message:{1}", code, error.Message);
@@ -342,6 +354,7 @@ public sealed class SdkManager : Behaviour
                 return;
             }
 
+            LoginFailText = null;
             Logger.LogInformation("账号登录成功 {OpenId} {Name}", profile.OpenId, profile.Name);
             complete(profile.OpenId + ";" + profile.AccessToken + ";" + profile.Name);
         });

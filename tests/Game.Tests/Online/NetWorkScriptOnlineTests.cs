@@ -141,14 +141,16 @@ public sealed class NetWorkScriptOnlineTests : IDisposable
         online.BootAndWait();
         online.Net.UpLoadAllData(0);
         online.WaitUploads();
-        online.Store.Store.DeleteKey("UserData");
+        Assert.True(online.Launcher.TryGetService<UserDataServices>(out var user));
+        user.AddorSubResource(1, 5);
+        online.Handler.ClearSent();
         Net.netConnectionType = NetConnectionType.GetEmailList;
         online.Game.Seconds(31);
-        Assert.False(online.Store.Store.HasKey("UserData"));
+        Assert.DoesNotContain(online.Handler.Sent, r => r.StartsWith(NetWorkScript.NET_GAMEINFO_ROUTING, StringComparison.Ordinal));
         Net.netConnectionType = NetConnectionType.Nothing;
         online.Game.Seconds(1.5);
-        Assert.True(online.Store.Store.HasKey("UserData"));
         Assert.InRange(Net.gameTime, 0, 1);
+        Assert.True(online.RunUntil(() => online.Handler.Sent.Contains("api/kv/game_data:user")));
     }
 
     [Fact]

@@ -83,12 +83,17 @@ internal sealed class OnlineGame : IDisposable
         ServerHost.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", Database = dbPath }).GetAwaiter().GetResult();
 
     /// <summary>Stops the server (requests are then refused).</summary>
-    public void StopServer() => Server.StopAsync().GetAwaiter().GetResult();
+    public void StopServer()
+    {
+        Server.StopAsync().GetAwaiter().GetResult();
+        serverStopped = true;
+    }
 
     /// <summary>Starts the server again on the same database (on a new free port).</summary>
     public void RestartServer()
     {
         Server = StartServer(dbPath);
+        serverStopped = false;
         Net.releaseURL = Net.testURL = Server.BaseUrl.ToString();
     }
 
@@ -147,10 +152,23 @@ internal sealed class OnlineGame : IDisposable
     /// <summary>Waits until no module upload is outstanding.</summary>
     public void WaitUploads() => Assert.True(RunUntil(() => Net.UploadsOutstanding == 0), "uploads still outstanding");
 
+    /// <summary>
+    /// Ends this run as a killed process would: nothing more is sent or written, the server stops, and the device
+    /// store's folder stays for the next run (<see cref="Create"/> with the same store, reopened).
+    /// </summary>
+    public void Kill()
+    {
+        Http.Dispose();
+        if (!serverStopped) Server.StopAsync().GetAwaiter().GetResult();
+        Game.Dispose();
+    }
+
+    private bool serverStopped;
+
     public void Dispose()
     {
         Http.Dispose();
-        Server.StopAsync().GetAwaiter().GetResult();
+        if (!serverStopped) Server.StopAsync().GetAwaiter().GetResult();
         Game.Dispose();
         Store.Dispose();
     }

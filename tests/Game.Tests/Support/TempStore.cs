@@ -20,6 +20,9 @@ internal sealed class TempStore : IDisposable
     /// <summary>Opens the same file again, as the next run of the game would.</summary>
     public KeyValueStore Reopen() => Store = Open();
 
+    /// <summary>Writes <paramref name="bytes"/> over the store's file, as a damaged disk or an editor might.</summary>
+    public void Garble(byte[] bytes) => File.WriteAllBytes(Path.Combine(Directory, KeyValueStore.DefaultFileName), bytes);
+
     public void Dispose()
     {
         try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
