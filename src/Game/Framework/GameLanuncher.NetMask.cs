@@ -120,7 +120,10 @@ public sealed partial class GameLanuncher
         if (errorLabel != null) errorLabel.Text = netErrorReason ?? NetErrorText;
         retryButtonObject?.SetActive(netNeedRetry);
         countdownLabel?.GameObject.SetActive(netNeedRetry && netCountdown != null);
-        offlineButtonObject?.SetActive(netNeedRetry && offlinePlay != null);
+        var offer = netNeedRetry && offlinePlay != null;
+        offlineButtonObject?.SetActive(offer);
+        // The two choices side by side; the retry alone in the middle.
+        if (retryButtonObject?.GetComponent<UIRect>() is { } retryRect) retryRect.AnchoredPosition = new Vector2(offer ? -125 : 0, -110);
         loadingMask.SetActive(netMaskActive);
     }
 
@@ -152,7 +155,7 @@ public sealed partial class GameLanuncher
         var countdown = f.CreateLabel(rect, "CountdownText", "", f.Style.SmallSize, f.Style.TextLight);
         countdown.UIRect.Place(UIAnchor.Center, new Vector2(0, -170), new Vector2(800, 36));
         var offline = f.CreateButton(rect, "OfflineButton", OfflinePlayText, new Vector2(220, f.Style.ButtonHeight), UIButtonKind.Neutral);
-        offline.UIRect.Place(UIAnchor.Center, new Vector2(0, -240), new Vector2(220, f.Style.ButtonHeight));
+        offline.UIRect.Place(UIAnchor.Center, new Vector2(125, -110), new Vector2(220, f.Style.ButtonHeight));
         offline.GameObject.SetActive(false);
         countdown.GameObject.SetActive(false);
         return root;

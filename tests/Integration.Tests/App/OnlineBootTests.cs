@@ -32,7 +32,7 @@ public sealed class OnlineBootTests : IDisposable
         /// <summary>The scripted keyboard, mouse and touches the run's input system reads.</summary>
         public readonly ScriptedInputBackend Backend = new();
 
-        public Run(string root, ILoggerFactory? logs = null, TimeProvider? backendClock = null)
+        public Run(string root, ILoggerFactory? logs = null, TimeProvider? backendClock = null, string? backend = null, bool waitForBoot = true)
         {
             logs ??= NullLoggerFactory.Instance;
             Host = new EngineHost(Clock, logs);
@@ -47,9 +47,10 @@ public sealed class OnlineBootTests : IDisposable
             Context = new SceneContext
             {
                 Host = Host, Graphics = graphics, Input = input, Renderer = renderer, LoggerFactory = logs,
-                Paths = paths, Settings = new AppSettings { Headless = true, Scene = "game" }, BackendClock = backendClock,
+                Paths = paths, Settings = new AppSettings { Headless = true, Scene = "game", Backend = backend }, BackendClock = backendClock,
             };
             GameScene.Build(Context);
+            if (!waitForBoot) return;
             // Frames of a sixtieth of a second, with real time between them for the loopback requests.
             var until = DateTime.UtcNow.AddSeconds(30);
             while (!GameLanuncher.Ins.allProgramLoadDone && DateTime.UtcNow < until)
