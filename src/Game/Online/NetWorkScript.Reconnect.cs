@@ -245,8 +245,12 @@ public partial class NetWorkScript
             }
         }
 
+        if (deviceNewer.Count == 0) return;
+        // On disk at once: a crash before the next write must not leave the server's newer revision recorded under
+        // this device's unsent copy, which the next start would then take for the newer save.
+        SaveRevisions();
         // The newer save goes up at the first second of play rather than after the usual half minute.
-        if (deviceNewer.Count > 0) gameTime = UploadIntervalSeconds;
+        gameTime = UploadIntervalSeconds;
     }
 
     /// <summary>

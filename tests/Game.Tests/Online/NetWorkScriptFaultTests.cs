@@ -169,6 +169,11 @@ public sealed class NetWorkScriptFaultTests : IDisposable
         UploadAndWait(other);
         Kill(other);
 
+        // Killed again right after the download, before anything went up: the next start still knows which
+        // revision its copy was made on.
+        var killedEarly = Start().BootAndWait();
+        Kill(killedEarly);
+
         var again = Start().BootAndWait();
         Assert.Equal(gold + 48, User(again).CurrentMoney);
         again.Game.Seconds(1.5);
