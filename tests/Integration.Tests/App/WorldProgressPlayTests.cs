@@ -115,6 +115,31 @@ public sealed class WorldProgressPlayTests : IDisposable
         Assert.True(Service<GameServices>().BuildingIsUnlock(105));
         Assert.True(training.EnterButtonShown);
 
+        // The area portal list from the portal platform's enter button (its guide condition is set as state): the
+        // current area is refused, an open destination is travelled to.
+        Service<GameServices>().GameData.unlockBuilding.TryAdd(BuildingManager.PortalBuildingId, 1);
+        buildings.UpdateBuilding(true);
+        var portalBuilding = buildings.GetBuilding(BuildingManager.PortalBuildingId)!;
+        Assert.True(WalkTo(run, gm, portalBuilding.Transform.Position + new Vector3(-4.5f, 0, -1f), 60 * 20), "the portal platform was out of reach");
+        Assert.True(RunUntil(run, () => portalBuilding.CanvasShown && portalBuilding.EnterButtonShown, 60));
+        Frames(run, 20);
+        Click(run, portalBuilding.enterButtonObject!);
+        var list = ui.GetWindows<UI_AreaPortal>();
+        Assert.True(list is { isOpening: true }, "the area portal list did not open");
+        Frames(run, 5);
+        var rows = Service<AreaServices>().areaPortalConfig;
+        var toArea1 = list!.scrollView.CellAt(rows.FindIndex(r => r.mapNumber == 1))!;
+        Assert.False(toArea1.cellMask.ActiveSelf);
+        var locked = list.scrollView.CellAt(rows.FindIndex(r => r.mapNumber == 3))!;
+        Assert.True(locked.cellMask.ActiveSelf);
+        Click(run, locked.button.GameObject);
+        Assert.True(list.isOpening);
+        Click(run, toArea1.button.GameObject);
+        Assert.False(list.isOpening);
+        Assert.True(RunUntil(run, () => !gm.CameraPortaling, 60 * 6));
+        Frames(run, 5);
+        Assert.Equal(1, areas.CurrentAreaIndex);
+
         // Back to area 2 by the map.
         Press(run, Key.M);
         var map = ui.GetWindows<UI_Map>()!;
