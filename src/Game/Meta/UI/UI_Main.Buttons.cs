@@ -138,7 +138,7 @@ public sealed partial class UI_Main
         if (launcher.Context.UI?.FocusedField != null) return false;
         foreach (var p in uIManager.allUIBase.Values)
         {
-            if (p != this && p.isOpening && p is not UI_NAG) return false;
+            if (p != this && p.isOpening && p is not UI_NAG && p.uIType != UIType.MainUI) return false;
         }
         return true;
     }
