@@ -39,7 +39,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         public readonly List<int> Steps = [];
         public readonly List<string> Answers = [];
         public readonly List<int> Claimed = [];
-        public int Falls;
+        public int Falls, Chests;
         private readonly List<GameObject> found = [];
 
         public TaskServices Tasks => Service<TaskServices>();
@@ -140,6 +140,21 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
                     Falls++;
                     continue;
                 }
+                if (UI.GetWindows<Liyuan.Game.World.UI.UI_WorldChest>() is { isOpening: true } worldChest)
+                {
+                    // A chest left by a monster: opened after a video when one is ready, else left.
+                    PlayThroughTests.Steer(Run, GM, Vector3.Zero);
+                    var sdk = GameLanuncher.Ins.sdkManager!;
+                    if (sdk.rewardVideoAdLoadSuccess && !sdk.rewardVideoPulling) Click(worldChest.openChestButton);
+                    if (sdk.rewardVideoPulling) { WatchVideo(); Chests++; }
+                    else if (worldChest.isOpening) Click(worldChest.closeButton);
+                    continue;
+                }
+                if (UI.GetWindows<UI_ShopChestReward>() is { isOpening: true } reveal)
+                {
+                    Click(reveal.closeButton);
+                    continue;
+                }
                 var task = Tasks.GuideTask;
                 if (!Tasks.IsForcedGuideing && Tasks.HasGuideTask && task.isComplete && UI.GetWindows<UI_Main>() is { isOpening: true } main
                     && main.guideTaskButton.Interactable && main.guideTaskButton.GameObject.ActiveInHierarchy)
@@ -230,7 +245,8 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             for (var i = 0; i < 60 * 30 && !reached; i++)
             {
                 // From the areas outside, home by the road it was left by.
-                var to = (areas.InsideBox(0, player.Transform.Position) ? spot : Vector3.Zero) - player.Transform.Position;
+                var at = player.Transform.Position;
+                var to = (areas.InsideBox(0, at) ? spot : areas.InsideBox(1, at) ? Vector3.Zero : new Vector3(2, 0, 24)) - at;
                 to.Y = 0f;
                 reached = to.Length() <= 0.8f && building.UnlockButtonShown;
                 PlayThroughTests.Steer(Run, GM, reached ? Vector3.Zero : to);
@@ -240,6 +256,34 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             Frames(20);
             Click(building.unlockButtonObject!.GetComponent<UIRect>()!);
             Assert.True(Service<GameServices>().BuildingIsUnlock(id), $"building {id} was not unlocked");
+        }
+
+        /// <summary>Walks up to the next fog's unlock marker and pays its price with its button.</summary>
+        public void PayFog()
+        {
+            var areas = Manager<AreaManager>();
+            var game = Service<GameServices>();
+            var index = game.GameData.areaFogUnlockIndex;
+            var price = Service<AreaServices>().GetAreaFogUnlockConfig().species;
+            Assert.True(Run.User.CurrentMoney >= price, $"gold {Run.User.CurrentMoney} of the fog's {price}");
+            var marker = areas.areaFogUnlockRoot!;
+            var spot = marker.Transform.Position + new Vector3(-2.5f, 0, 0);
+            var player = GM.player!;
+            var reached = false;
+            for (var i = 0; i < 60 * 30 && !reached; i++)
+            {
+                var to = spot - player.Transform.Position;
+                to.Y = 0;
+                reached = to.Length() < 1f;
+                PlayThroughTests.Steer(Run, GM, reached ? Vector3.Zero : to);
+                Frames(1);
+            }
+            Assert.True(reached, $"the fog's marker was out of reach; the player at {player.Transform.Position}");
+            Frames(30);
+            var gold = Run.User.CurrentMoney;
+            Click(marker.unlockButton!.GameObject.GetComponent<UIRect>()!);
+            Assert.Equal(index + 1, game.GameData.areaFogUnlockIndex);
+            Assert.Equal(gold - price, Run.User.CurrentMoney);
         }
 
         /// <summary>Answers whatever popup or dialogue the last claim left open.</summary>
@@ -375,6 +419,24 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         j.Click(shop.closeButton);
         j.ClaimGuideTask();
         Assert.Equal(18, tasks.GuideTaskIndex);
+
+        // Task 18: the wolves behind the first fog, paid with the gold earned so far.
+        (j.HuntArea, j.HuntSpot) = (1, new Vector3(0, 0, 24));
+        Assert.True(j.PlayUntil(() => Manager<AreaManager>().InsideBox(1, j.GM.player!.Transform.Position), 60 * 30), "the player did not get back to the first area");
+        j.PayFog();
+        (j.HuntArea, j.HuntSpot) = (2, new Vector3(34, 0, 28));
+        foreach (var until in new[] { 19, 20, 21, 22 })
+        {
+            Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= until, 60 * 300),
+                $"the guide chain stopped at task {tasks.GuideTaskIndex} ({tasks.GuideTask.taskType}: {string.Join(",", tasks.GuideTask.values ?? [])}/{string.Join(",", tasks.GuideTask.maxValues ?? [])}); open: {j.Open()}; player at {j.GM.player!.Transform.Position}; falls {j.Falls}");
+        }
+        j.Settle();
+        output.WriteLine($"at task 22: level {j.Run.User.CurrentLevel}, gold {j.Run.User.CurrentMoney}, falls {j.Falls}, chests {j.Chests}, bag {string.Join(",", j.Run.User.ItemDatas.Select(i => i.id))}");
+
+        // Task 22: the area portal at the camp.
+        (j.HuntArea, j.HuntSpot) = (-1, Vector3.Zero);
+        j.UnlockBuilding(201);
+        j.ClaimGuideTask();
         output.WriteLine("claimed: " + string.Join(" ", j.Claimed));
 
         AssertNoStandIns(log);
