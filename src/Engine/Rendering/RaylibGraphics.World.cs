@@ -133,6 +133,7 @@ public sealed unsafe partial class RaylibGraphics
     public void EndView()
     {
         if (!inView) throw new InvalidOperationException("EndView without BeginView");
+        FlushQuads();
         Rlgl.DrawRenderBatchActive();
         counter.EndRun();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
@@ -167,7 +168,11 @@ public sealed unsafe partial class RaylibGraphics
         if (!inView) throw new InvalidOperationException("DrawMesh outside BeginView/EndView");
         if (mesh.IndexCount == 0) return;
         var gpu = Upload(mesh);
-        if (counter.RunOpen) Rlgl.DrawRenderBatchActive();
+        if (counter.RunOpen)
+        {
+            FlushQuads();
+            Rlgl.DrawRenderBatchActive();
+        }
         counter.Mesh(mesh.TriangleCount);
         Texture2D t = default;
         var textured = material.Texture.IsValid && textures.TryGetValue(material.Texture.Id, out t);
@@ -188,27 +193,84 @@ public sealed unsafe partial class RaylibGraphics
         var id = texture.IsValid && textures.ContainsKey(texture.Id) ? texture.Id : whiteTexture;
         if (counter.Quads(id, blend, 1))
         {
+            FlushQuads();
             Rlgl.DrawRenderBatchActive();
-            // GL state applies when the batch is flushed, so each run sets it right after the previous run went out.
+            // GL state applies when the run is drawn, so each run sets it right after the previous run went out.
             Rlgl.DisableBackfaceCulling();
             Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             if (blend == BlendMode.Opaque) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            quadTexture = id;
         }
+        var mesh = quadMesh ??= CreateQuadMesh();
+        if (quadCount * 4 + 4 > mesh.Positions.Length) FlushQuads();
+        // PERF: a run's quads are written into one dynamic mesh and drawn with one call, instead of a dozen native
+        // calls per quad through the immediate-mode batch.
         var flip = flippedTextures.Contains(id);
-        Rlgl.SetTexture((uint)id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Vertex3D(v0, flip);
-        Vertex3D(v1, flip);
-        Vertex3D(v2, flip);
-        Vertex3D(v3, flip);
-        Rlgl.End();
+        var o = quadCount * 4;
+        PutQuadVertex(mesh, o, v0, flip);
+        PutQuadVertex(mesh, o + 1, v1, flip);
+        PutQuadVertex(mesh, o + 2, v2, flip);
+        PutQuadVertex(mesh, o + 3, v3, flip);
+        quadCount++;
     }
 
-    private static void Vertex3D(in QuadVertex v, bool flip)
+    private Liyuan.Engine.Rendering.Mesh? quadMesh;
+    private int quadCount;
+    private int quadTexture;
+
+    private static Liyuan.Engine.Rendering.Mesh CreateQuadMesh()
     {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.UV.X, flip ? 1f - v.UV.Y : v.UV.Y);
-        Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+        // As many quads as one run of the draw-call count holds, within 16-bit indices.
+        var quads = Math.Min(DrawCallCounter.BatchQuadCapacity, Liyuan.Engine.Rendering.Mesh.MaxVertices / 4);
+        var mesh = Liyuan.Engine.Rendering.Mesh.CreateDynamic(quads * 4, quads * 6);
+        mesh.Name = "WorldQuads";
+        for (var q = 0; q < quads; q++)
+        {
+            var v = (ushort)(q * 4);
+            var i = q * 6;
+            // v0 v1 v2 v3 go round the quad: two triangles sharing the v0–v2 diagonal.
+            mesh.Indices[i] = v;
+            mesh.Indices[i + 1] = (ushort)(v + 1);
+            mesh.Indices[i + 2] = (ushort)(v + 2);
+            mesh.Indices[i + 3] = v;
+            mesh.Indices[i + 4] = (ushort)(v + 2);
+            mesh.Indices[i + 5] = (ushort)(v + 3);
+        }
+        // Unlit: the normals only have to be valid.
+        Array.Fill(mesh.Normals, Vector3.UnitY);
+        return mesh;
+    }
+
+    private static void PutQuadVertex(Liyuan.Engine.Rendering.Mesh mesh, int i, in QuadVertex v, bool flip)
+    {
+        mesh.Positions[i] = v.Position;
+        mesh.UVs[i] = new Vector2(v.UV.X, flip ? 1f - v.UV.Y : v.UV.Y);
+        mesh.Colors[i] = v.Color;
+    }
+
+    /// <summary>Draws the quads gathered for the current run (unlit, textured, vertex colours).</summary>
+    private void FlushQuads()
+    {
+        if (quadCount == 0) return;
+        var mesh = quadMesh!;
+        mesh.SetCounts(quadCount * 4, quadCount * 6);
+        quadCount = 0;
+        var gpu = Upload(mesh);
+        if (shaderOk)
+        {
+            var p = programs[(int)LitShaderSource.Program.Textured];
+            rayMaterial.Shader = p.Shader;
+            SetVec3(p, p.Emissive, Vector3.Zero);
+            SetFloat(p, p.Lit, 0f);
+            SetVec2(p, p.UvOffset, Vector2.Zero);
+            SetVec2(p, p.UvScale, Vector2.One);
+        }
+        var map = rayMaterial.Maps;
+        map[0].Color = Raylib_cs.Color.White;
+        map[0].Texture = textures.TryGetValue(quadTexture, out var t) ? t : textures[whiteTexture];
+        var rm = gpu.Mesh;
+        rm.TriangleCount = mesh.TriangleCount;
+        Raylib.DrawMesh(rm, rayMaterial, Matrix4x4.Identity);
     }
 
     /// <inheritdoc />
