@@ -204,7 +204,7 @@ public partial class NetWorkScript
                     fail();
                     break;
                 case NetReplyKind.Status when reply.Code != 200:
-                    Logger.LogError("通信出错 错误码: {0}", reply.Code);
+                    Logger.LogError("通信出错 错误码: {Code}", reply.Code);
                     fail();
                     break;
                 default:

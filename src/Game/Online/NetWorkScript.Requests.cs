@@ -86,7 +86,7 @@ public partial class NetWorkScript
                     fail();
                     return;
                 case NetReplyKind.Status when reply.Code != 200:
-                    Logger.LogError("通信出错 错误码: {0}", reply.Code);
+                    Logger.LogError("通信出错 错误码: {Code}", reply.Code);
                     SettleRequest(target, id);
                     fail();
                     return;

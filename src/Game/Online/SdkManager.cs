@@ -332,7 +332,7 @@ public sealed class SdkManager : Behaviour
         LoginFailText = error?.Code == AccountStandIn.StorageFullCode ? error.Message : null;
         Logger.LogError("账号登录失败 {Error}", error?.Message);
         if (error?.Code is not { } code) return;
-        Logger.LogError("encounter exception:{0} message:{1}", code, error.Message);
+        Logger.LogError("encounter exception:{Code} message:{Message}", code, error.Message);
         if (code == LoginCancelledCode) Logger.LogWarning("登录取消");
     }
 
