@@ -83,6 +83,8 @@ public static class Program
             if (folderLock is null)
             {
                 Console.Error.WriteLine($"砾原守望 is already running on the data folder {paths.DataDirectory} (another copy holds {DataFolderLock.FileName}). Close it first, or start this one with another --data-dir.");
+                // A start from a desktop launcher has no console to read: it gets the reason in a window.
+                if (!settings.Headless) AlreadyRunningNotice.Show(settings.Frames != null ? TimeSpan.FromSeconds(2) : TimeSpan.FromSeconds(30));
                 return 1;
             }
             using var loggerFactory = AppLogging.Create(paths.LogsDirectory);

@@ -12,6 +12,22 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void ASecondWindowOnAFolderInUseShowsItsNoticeAndExitsOne()
+    {
+        if (!WindowRun.CanRun) Assert.Fail("CI=true but neither DISPLAY nor xvfb-run is available: install xvfb and libgl1-mesa-dri");
+        // This test process holds the folder as a running game does.
+        using var held = Liyuan.Engine.Storage.DataFolderLock.TryAcquire(Path.Combine(dir, "data", "data"));
+        Assert.NotNull(held);
+        var started = DateTime.UtcNow;
+        var (code, output) = WindowRun.Run(["--frames", "5", "--data-dir", Path.Combine(dir, "data")], TimeSpan.FromMinutes(1));
+        Assert.True(code == 1, $"exit code {code}:\n{output}");
+        Assert.Contains("already running on the data folder", output);
+        // The notice window stayed up for its while (two seconds with --frames) before the exit.
+        Assert.True(DateTime.UtcNow - started > TimeSpan.FromSeconds(2), "no notice was shown");
+        Assert.DoesNotContain("初始化框架", output);
+    }
+
+    [WindowFact]
     public void TheDefaultSceneBootsThroughTheLoadingScreenIntoTheWorld()
     {
         if (!WindowRun.CanRun) Assert.Fail("CI=true but neither DISPLAY nor xvfb-run is available: install xvfb and libgl1-mesa-dri");
