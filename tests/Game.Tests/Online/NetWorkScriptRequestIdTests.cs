@@ -1,15 +1,29 @@
 using System.Text.Json;
 using Liyuan.Game.Data;
 using Liyuan.Game.Online;
+using Liyuan.Game.Tests.Support;
 
 namespace Liyuan.Game.Tests.Online;
 
-/// <summary>Claims and redemptions carry a request id, so a lost reply is asked again and granted once, against the in-process server.</summary>
+/// <summary>Claims and redemptions carry a request id, so a lost reply is asked again and granted once, against the in-process server on either database.</summary>
 public sealed class NetWorkScriptRequestIdTests : IDisposable
 {
-    private readonly OnlineGame online = OnlineGame.Create();
+    private OnlineGame online = null!;
+    private ServerDatabase? database;
 
-    public void Dispose() => online.Dispose();
+    public void Dispose()
+    {
+        online?.Dispose();
+        database?.Dispose();
+    }
+
+    private void Boot(string kind)
+    {
+        var store = new TempStore();
+        database = ServerDatabase.Create(kind, store);
+        online = OnlineGame.Create(store, database.Database);
+        online.BootAndWait();
+    }
 
     private NetWorkScript Net => online.Net;
 
@@ -44,10 +58,10 @@ public sealed class NetWorkScriptRequestIdTests : IDisposable
         return doc.RootElement.GetProperty("playerResource").GetProperty("1").GetInt64();
     }
 
-    [Fact]
-    public void AClaimWhoseReplyIsLostAfterTheServerGrantedItIsAskedAgainWithTheSameIdAndGrantedOnce()
+    [Theory, OnSqliteServer, OnPostgresServer]
+    public void AClaimWhoseReplyIsLostAfterTheServerGrantedItIsAskedAgainWithTheSameIdAndGrantedOnce(string kind)
     {
-        online.BootAndWait();
+        Boot(kind);
         var id = MailWithGold(100);
         var gold = User.CurrentMoney;
         var dropped = 0;
@@ -71,10 +85,10 @@ public sealed class NetWorkScriptRequestIdTests : IDisposable
         Assert.Equal(gold + 100, DeviceGold());
     }
 
-    [Fact]
-    public void AClaimThatNeverHeardBackKeepsItsIdAndTheNextTryGetsTheOriginalGrantOnce()
+    [Theory, OnSqliteServer, OnPostgresServer]
+    public void AClaimThatNeverHeardBackKeepsItsIdAndTheNextTryGetsTheOriginalGrantOnce(string kind)
     {
-        online.BootAndWait();
+        Boot(kind);
         var id = MailWithGold(250);
         var gold = User.CurrentMoney;
         online.Handler.DropReplyWhen = (route, fields) => route.EndsWith(NetWorkScript.NET_EMAILDESC_ROUTING, StringComparison.Ordinal);
@@ -100,10 +114,10 @@ public sealed class NetWorkScriptRequestIdTests : IDisposable
         Assert.Equal(1, ServerGrants("mail", id.ToString()));
     }
 
-    [Fact]
-    public void TwoClaimsOfOneMailInFlightAtOnceGrantOnce()
+    [Theory, OnSqliteServer, OnPostgresServer]
+    public void TwoClaimsOfOneMailInFlightAtOnceGrantOnce(string kind)
     {
-        online.BootAndWait();
+        Boot(kind);
         var id = MailWithGold(40);
         var gold = User.CurrentMoney;
 
@@ -117,10 +131,10 @@ public sealed class NetWorkScriptRequestIdTests : IDisposable
         Assert.Equal(gold + 40, User.CurrentMoney);
     }
 
-    [Fact]
-    public void AGiftCodeWhoseReplyIsLostIsRedeemedAndGrantedOnce()
+    [Theory, OnSqliteServer, OnPostgresServer]
+    public void AGiftCodeWhoseReplyIsLostIsRedeemedAndGrantedOnce(string kind)
     {
-        online.BootAndWait();
+        Boot(kind);
         var code = online.Admin("gift", "create", "--reward", "[2,30]").Trim();
         var gems = User.PlayerResource.GetValueOrDefault(2);
         var dropped = 0;

@@ -32,6 +32,7 @@ public sealed class OnlineBootTests : IDisposable
         /// <summary>The scripted keyboard, mouse and touches the run's input system reads.</summary>
         public readonly ScriptedInputBackend Backend = new();
 
+        /// <param name="backend">A running backend's base URL; without it the run starts its own in-process server.</param>
         public Run(string root, ILoggerFactory? logs = null, TimeProvider? backendClock = null, string? backend = null, bool waitForBoot = true)
         {
             logs ??= NullLoggerFactory.Instance;

@@ -97,12 +97,70 @@ public sealed class SaveConflictTests : IDisposable
 
     public enum Choice { KeepThisDevice, LoadCloud }
 
-    [Theory]
-    [InlineData(Choice.KeepThisDevice)]
-    [InlineData(Choice.LoadCloud)]
-    public async Task OlderSaveIsRefusedAndThePlayerChoosesWhichSaveToKeep(Choice choice)
+    public static IEnumerable<object[]> Cases()
     {
-        var run = new OnlineBootTests.Run(root);
+        foreach (var choice in new[] { Choice.KeepThisDevice, Choice.LoadCloud })
+        {
+            yield return [choice, "sqlite"];
+            // PostgreSQL only where one is configured (.ci/postgres.sh prints the connection string).
+            if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(PostgresVariable))) yield return [choice, "postgres"];
+        }
+    }
+
+    private const string PostgresVariable = "LIYUAN_TEST_PG";
+
+    /// <summary>A backend of its own for the test (both runs and the other device talk to it), on the named database.</summary>
+    private async Task<(Liyuan.Server.ServerHandle Server, string? Schema)> StartBackendAsync(string database)
+    {
+        string? schema = null;
+        var setting = Path.Combine(root, "backend.db");
+        if (database == "postgres")
+        {
+            schema = "c_" + Guid.NewGuid().ToString("N");
+            var pg = Environment.GetEnvironmentVariable(PostgresVariable)!;
+            await using (var c = new Npgsql.NpgsqlConnection(pg))
+            {
+                await c.OpenAsync();
+                await using var cmd = new Npgsql.NpgsqlCommand($"CREATE SCHEMA \"{schema}\"", c);
+                await cmd.ExecuteNonQueryAsync();
+            }
+
+            setting = new Npgsql.NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ToString();
+        }
+
+        Directory.CreateDirectory(root);
+        var server = await Liyuan.Server.ServerHost.StartAsync(new Liyuan.Server.ServerOptions { Urls = "http://127.0.0.1:0", Database = setting });
+        return (server, schema);
+    }
+
+    private static async Task StopBackendAsync(Liyuan.Server.ServerHandle server, string? schema)
+    {
+        await server.StopAsync();
+        if (schema is null) return;
+        await using var c = new Npgsql.NpgsqlConnection(Environment.GetEnvironmentVariable(PostgresVariable));
+        await c.OpenAsync();
+        await using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA IF EXISTS \"{schema}\" CASCADE", c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task OlderSaveIsRefusedAndThePlayerChoosesWhichSaveToKeep(Choice choice, string database)
+    {
+        var (server, schema) = await StartBackendAsync(database);
+        try
+        {
+            await PlayAsync(choice, server.BaseUrl.ToString());
+        }
+        finally
+        {
+            await StopBackendAsync(server, schema);
+        }
+    }
+
+    private async Task PlayAsync(Choice choice, string backend)
+    {
+        var run = new OnlineBootTests.Run(root, backend: backend);
         UploadAll(run);
         using var other = await OtherDevice.SignInAsync(NetWorkScript.Ins.NetURL, NetWorkScript.Ins.LocalStore!.GetString(AccountStandIn.DeviceSecretKey));
 
@@ -144,10 +202,11 @@ public sealed class SaveConflictTests : IDisposable
         PlayThroughTests.Click(run, panel!.cloudButton.UIRect);
         PumpUntil(run, () => run.Context.RestartRequested, "the cloud save did not ask for a new boot");
         Assert.Equal(newer, (await other.DownloadUserAsync()).User.ToJsonString());
-        // Closing this run sends nothing: the in-process server it stops still holds the other device's save.
+        // Closing this run sends nothing: the server still holds the other device's save.
         run.Close();
+        Assert.Equal(newer, (await other.DownloadUserAsync()).User.ToJsonString());
 
-        var again = new OnlineBootTests.Run(root);
+        var again = new OnlineBootTests.Run(root, backend: backend);
         Assert.Equal(OtherDeviceGold, again.User.CurrentMoney);
         Assert.False(NetWorkScript.Ins.SaveConflict);
         using var check = await OtherDevice.SignInAsync(NetWorkScript.Ins.NetURL, NetWorkScript.Ins.LocalStore!.GetString(AccountStandIn.DeviceSecretKey));
