@@ -89,9 +89,74 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         /// <summary>The open panels, for messages and for telling whether a tap did anything.</summary>
         public string Open() => string.Join(",", UI.allUIBase.Where(p => p.Value.isOpening).Select(p => p.Key).Order());
 
-        /// <summary>The area the journey fights in, and a spot inside it to walk to when the player is elsewhere.</summary>
+        /// <summary>The area the journey fights in (none below 0).</summary>
         public int HuntArea = -1;
-        public Vector3 HuntSpot;
+
+        private static readonly (Key[] Keys, Vector2 Move)[] Moves =
+        [
+            ([Key.W], new(0, 1)), ([Key.W, Key.D], new(1, 1)), ([Key.D], new(1, 0)), ([Key.S, Key.D], new(1, -1)),
+            ([Key.S], new(0, -1)), ([Key.S, Key.A], new(-1, -1)), ([Key.A], new(-1, 0)), ([Key.W, Key.A], new(-1, 1)),
+        ];
+        private float steerBias;
+
+        /// <summary>
+        /// Holds the keys toward <paramref name="wish"/> exactly on average: the camera turns the eight key directions
+        /// off the world's axes, so the two that bracket the wish take turns in the share that points along it (a
+        /// straight line through a narrow opening).
+        /// </summary>
+        public void SteerExact(Vector3 wish)
+        {
+            foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D }) Run.Backend.KeyUp(k);
+            wish.Y = 0;
+            if (wish.LengthSquared() < 1e-6f) return;
+            var cam = GM.mainCamera!.Transform.LocalToWorld;
+            var want = MathF.Atan2(wish.X, wish.Z);
+            var angles = new float[Moves.Length];
+            for (var i = 0; i < Moves.Length; i++)
+            {
+                var w = Vector3.TransformNormal(new Vector3(Moves[i].Move.X, 0, Moves[i].Move.Y), cam);
+                angles[i] = MathF.Atan2(w.X, w.Z);
+            }
+            for (var i = 0; i < Moves.Length; i++)
+            {
+                var j = (i + 1) % Moves.Length;
+                var span = Wrap(angles[j] - angles[i]);
+                var off = Wrap(want - angles[i]);
+                if (span > 0 ? off < 0 || off > span : off > 0 || off < span) continue;
+                // Share of the second direction, spread over the frames.
+                steerBias += off / span;
+                var pick = i;
+                if (steerBias >= 1f) { steerBias -= 1f; pick = j; }
+                foreach (var k in Moves[pick].Keys) Run.Backend.KeyDown(k);
+                return;
+            }
+            PlayThroughTests.Steer(Run, GM, wish);
+        }
+
+        private static float Wrap(float a)
+        {
+            while (a > MathF.PI) a -= 2 * MathF.PI;
+            while (a < -MathF.PI) a += 2 * MathF.PI;
+            return a;
+        }
+
+        /// <summary>
+        /// The way toward area <paramref name="target"/> along the route (home, then areas 1, 2, 3, by the roads the
+        /// fights were found to work on); null once inside it.
+        /// </summary>
+        public Vector3? WayTo(int target)
+        {
+            var areas = Manager<AreaManager>();
+            var at = GM.player!.Transform.Position;
+            if (areas.InsideBox(target, at)) return null;
+            var c = areas.CurrentAreaIndex;
+            Vector3 spot;
+            if (target == 0) spot = c == 1 ? Vector3.Zero : c == 2 ? new Vector3(2, 0, 24) : new Vector3(40, 0, 14);
+            else if (c == 0 || target == 1) spot = new Vector3(0, 0, 24);
+            else if (c == 1 || target == 2) spot = new Vector3(34, 0, 28);
+            else spot = at.Z > 12 && MathF.Abs(at.X - 40) > 0.6f ? new Vector3(40, 0, 14) : new Vector3(40, 0, -12);
+            return spot - at;
+        }
 
         /// <summary>
         /// Walks toward the nearest live monster of <paramref name="enemyId"/> (any when 0; inside the hunted area when
@@ -101,11 +166,9 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         {
             var player = GM.player!;
             var areas = Manager<AreaManager>();
-            if (HuntArea >= 0 && !areas.InsideBox(HuntArea, player.Transform.Position))
+            if (HuntArea >= 0 && WayTo(HuntArea) is { } way)
             {
-                // From the camp the way out is north into the first area.
-                var spot = HuntArea > 1 && areas.InsideBox(0, player.Transform.Position) ? new Vector3(0, 0, 24) : HuntSpot;
-                PlayThroughTests.Steer(Run, GM, spot - player.Transform.Position);
+                SteerExact(way);
                 return true;
             }
             found.Clear();
@@ -245,8 +308,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             for (var i = 0; i < 60 * 30 && !reached; i++)
             {
                 // From the areas outside, home by the road it was left by.
-                var at = player.Transform.Position;
-                var to = (areas.InsideBox(0, at) ? spot : areas.InsideBox(1, at) ? Vector3.Zero : new Vector3(2, 0, 24)) - at;
+                var to = WayTo(0) ?? spot - player.Transform.Position;
                 to.Y = 0f;
                 reached = to.Length() <= 0.8f && building.UnlockButtonShown;
                 PlayThroughTests.Steer(Run, GM, reached ? Vector3.Zero : to);
@@ -364,7 +426,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("UI_Main", j.Open());
 
         // The guide chain in the first area: kills, a level, its beetles, each claimed on the tracker.
-        (j.HuntArea, j.HuntSpot) = (1, new Vector3(0, 0, 24));
+        j.HuntArea = 1;
         foreach (var until in new[] { 11, 12, 13 })
         {
             Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= until, 60 * 180),
@@ -387,7 +449,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         j.ClaimGuideTask();
 
         // Tasks 14 and 15: the pet house and the summoning house, unlocked at the camp.
-        (j.HuntArea, j.HuntSpot) = (-1, Vector3.Zero);
+        j.HuntArea = -1;
         j.UnlockBuilding(103);
         j.ClaimGuideTask();
         j.UnlockBuilding(104);
@@ -421,10 +483,10 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(18, tasks.GuideTaskIndex);
 
         // Task 18: the wolves behind the first fog, paid with the gold earned so far.
-        (j.HuntArea, j.HuntSpot) = (1, new Vector3(0, 0, 24));
+        j.HuntArea = 1;
         Assert.True(j.PlayUntil(() => Manager<AreaManager>().InsideBox(1, j.GM.player!.Transform.Position), 60 * 30), "the player did not get back to the first area");
         j.PayFog();
-        (j.HuntArea, j.HuntSpot) = (2, new Vector3(34, 0, 28));
+        j.HuntArea = 2;
         foreach (var until in new[] { 19, 20, 21, 22 })
         {
             Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= until, 60 * 300),
@@ -434,13 +496,65 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"at task 22: level {j.Run.User.CurrentLevel}, gold {j.Run.User.CurrentMoney}, falls {j.Falls}, chests {j.Chests}, bag {string.Join(",", j.Run.User.ItemDatas.Select(i => i.id))}");
 
         // Task 22: the area portal at the camp.
-        (j.HuntArea, j.HuntSpot) = (-1, Vector3.Zero);
+        j.HuntArea = -1;
         j.UnlockBuilding(201);
         j.ClaimGuideTask();
+
+        // Task 23: gold spent; the second fog's price pays it.
+        j.HuntArea = 2;
+        var fogPrice = Service<AreaServices>().GetAreaFogUnlockConfig().species;
+        Assert.True(j.PlayUntil(() => j.Run.User.CurrentMoney >= fogPrice && Manager<AreaManager>().InsideBox(2, j.GM.player!.Transform.Position), 60 * 300),
+            $"gold {j.Run.User.CurrentMoney} of the second fog's {fogPrice}");
+        j.PayFog();
+        j.Settle();
+        j.ClaimGuideTask();
+
+        // Task 24: a merge of three copies, once the fights have brought them.
+        Assert.True(j.PlayUntil(() => j.UI.GetWindows<UI_Main>() is { isOpening: true } && MergeableId(j.Run.User) > 0, 60 * 600),
+            $"no three copies to merge; bag {string.Join(",", j.Run.User.ItemDatas.Select(i => i.id))}");
+        j.Settle();
+        var mergeId = MergeableId(j.Run.User);
+        j.Press(Key.B);
+        var bag3 = j.WaitOpen<UI_Bag>();
+        j.Click(bag3.openCompositeButton);
+        var composite = j.WaitOpen<UI_Composite>();
+        var picked = 0;
+        for (var k = 0; k < composite.cellDatas.Count && picked < 3; k++)
+        {
+            if (composite.cellDatas[k].id != mergeId) continue;
+            var cell = composite.CellAt(k);
+            Assert.True(cell != null, $"the merge grid's cell {k} is not on screen");
+            j.Click(cell!.cellButton);
+            picked++;
+        }
+        Assert.Equal(3, picked);
+        j.Click(composite.compositeButton);
+        var success = j.WaitOpen<UI_CompositeSuccess>();
+        Assert.Equal(mergeId, success.compositeID);
+        j.Click(success.closeButton);
+        j.Click(composite.closeButton);
+        if (j.UI.GetWindows<UI_Bag>() is { isOpening: true } back) j.Click(back.closeButton);
+        j.ClaimGuideTask();
+
+        Assert.Equal(25, tasks.GuideTaskIndex);
+
         output.WriteLine("claimed: " + string.Join(" ", j.Claimed));
 
         AssertNoStandIns(log);
         j.Run.Close();
+    }
+
+    // An equipment id held three times (bag and slots together), the merge screen's rule; 0 when none.
+    private static int MergeableId(UserDataServices user)
+    {
+        var counts = new Dictionary<int, int>();
+        foreach (var e in user.ItemDatas.Concat(user.EquipItemDatas))
+        {
+            if (e.id <= 0) continue;
+            counts[e.id] = counts.GetValueOrDefault(e.id) + 1;
+        }
+        var merges = Service<Liyuan.Game.Items.ItemServices>();
+        return counts.Where(c => c.Value >= 3 && merges.compositeConfigDic.TryGetValue(c.Key, out var end) && end > 0).Select(c => c.Key).FirstOrDefault();
     }
 
     // A stand-in branch left anywhere the journey passes would say so in the log.
