@@ -506,6 +506,8 @@ public sealed class PhysicsWorld : IEngineSystem
                 var os = candidates[i];
                 if (os == s) continue;
                 var other = slots[os]!;
+                // PERF: when both sides detect triggers, the pair was already tested from the lower slot.
+                if (os < s && other.DetectsTriggers) continue;
                 if (!other.IsTrigger && !body.IsTrigger) continue;
                 if (!LayersCollide(body.GameObject.Layer, other.GameObject.Layer)) continue;
                 if (!other.Shape.Bounds.Intersects(body.Shape.Bounds)) continue;
