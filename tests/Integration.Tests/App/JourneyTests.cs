@@ -40,6 +40,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         public readonly List<string> Answers = [];
         public readonly List<int> Claimed = [];
         public int Falls, Chests;
+        public string? Covered;
         private readonly List<GameObject> found = [];
 
         public TaskServices Tasks => Service<TaskServices>();
@@ -154,7 +155,8 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             if (target == 0) spot = c == 1 ? Vector3.Zero : c == 2 ? new Vector3(2, 0, 24) : new Vector3(40, 0, 14);
             else if (c == 0 || target == 1) spot = new Vector3(0, 0, 24);
             else if (c == 1 || target == 2) spot = new Vector3(34, 0, 28);
-            else spot = at.Z > 12 && MathF.Abs(at.X - 40) > 0.6f ? new Vector3(40, 0, 14) : new Vector3(40, 0, -12);
+            else if (c == 2 || target == 3) spot = at.Z > 12 && MathF.Abs(at.X - 40) > 0.6f ? new Vector3(40, 0, 14) : new Vector3(40, 0, -12);
+            else spot = at.X < 56 && MathF.Abs(at.Z + 12) > 0.6f ? new Vector3(54, 0, -12) : new Vector3(80, 0, -12);
             return spot - at;
         }
 
@@ -225,6 +227,15 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
                     // A done guide task is claimed by a click on the tracker.
                     PlayThroughTests.Steer(Run, GM, Vector3.Zero);
                     var claimed = Tasks.GuideTaskIndex;
+                    var r = main.guideTaskButton.UIRect.ScreenRect;
+                    var hit = GameLanuncher.Ins.Context.UI!.Raycast(r.Center);
+                    if (hit == null || (hit != main.guideTaskButton.GameObject && !hit.Transform.IsChildOf(main.guideTaskButton.Transform)))
+                    {
+                        // Covered for now (the loading mask of a request on its way): wait.
+                        Covered = hit?.Name;
+                        Run.Frame();
+                        continue;
+                    }
                     PlayThroughTests.Click(Run, main.guideTaskButton.UIRect);
                     Assert.True(Tasks.GuideTaskIndex > claimed || UI.GetWindows<UI_ShopReward>() is { isOpening: true }, $"the tracker's click did not claim task {claimed}");
                     Claimed.Add(claimed);
@@ -297,6 +308,85 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             Claimed.Add(index);
         }
 
+        /// <summary>Walks up to a building of the camp and presses its enter button; the screen it opens.</summary>
+        public T EnterBuilding<T>(int id) where T : UIBase
+        {
+            var building = Manager<BuildingManager>().GetBuilding(id)!;
+            var spot = building.Transform.Position + new Vector3(building.Transform.Position.X < 0 ? 4f : -4f, 0f, 0f);
+            var player = GM.player!;
+            var reached = false;
+            for (var i = 0; i < 60 * 30 && !reached; i++)
+            {
+                var to = WayTo(0) ?? spot - player.Transform.Position;
+                to.Y = 0f;
+                reached = to.Length() <= 0.8f && building.EnterButtonShown;
+                PlayThroughTests.Steer(Run, GM, reached ? Vector3.Zero : to);
+                Frames(1);
+            }
+            Assert.True(reached, $"no enter button by building {id}; the player at {player.Transform.Position}");
+            Frames(20);
+            Click(building.enterButtonObject!.GetComponent<UIRect>()!);
+            return WaitOpen<T>();
+        }
+
+        /// <summary>Walks the route to the fog beyond area <paramref name="area"/> and pays it there.</summary>
+        public void PayFogFrom(int area)
+        {
+            HuntArea = area;
+            Assert.True(PlayUntil(() => Manager<AreaManager>().InsideBox(area, GM.player!.Transform.Position), 60 * 60), $"the player did not reach area {area}");
+            PayFog();
+            Settle();
+        }
+
+        /// <summary>Levels up worn pieces from the bag's slots until <paramref name="count"/> level-ups were paid; how many were.</summary>
+        public int LevelUpWorn(int count)
+        {
+            var user = Run.User;
+            Press(Key.B);
+            var bag = WaitOpen<UI_Bag>();
+            var done = 0;
+            for (var slot = 0; slot < 6 && done < count; slot++)
+            {
+                if (user.EquipItemDatas[slot].id <= 0) continue;
+                Click(bag.equipmentItems[slot].itemButton);
+                var detail = WaitOpen<UI_EquipConfirm>();
+                while (done < count && detail.levelUpButton.IsInteractable())
+                {
+                    var level = user.EquipItemDatas[slot].level;
+                    Click(detail.levelUpButton);
+                    Assert.Equal(level + 1, user.EquipItemDatas[slot].level);
+                    done++;
+                }
+                Click(detail.closeButton);
+            }
+            Click(bag.closeButton);
+            return done;
+        }
+
+        /// <summary>Wears a bag piece in every empty slot, from the bag (B) and each piece's detail panel.</summary>
+        public void WearWhatFits()
+        {
+            var items = Service<Liyuan.Game.Items.ItemServices>();
+            var user = Run.User;
+            Press(Key.B);
+            var bag = WaitOpen<UI_Bag>();
+            for (var slot = 2; slot <= 6; slot++)
+            {
+                if (user.EquipItemDatas[slot - 1].id > 0) continue;
+                var at = user.ItemDatas.FindIndex(e => e.id > 0 && items.GetEquipItemConfig(e.id).equipType == slot);
+                if (at < 0) continue;
+                var cell = bag.bagGridView.CellAt(at);
+                Assert.True(cell != null, $"bag cell {at} is not on screen");
+                Click(cell!.button);
+                var detail = WaitOpen<UI_EquipConfirm>();
+                var id = user.ItemDatas[at].id;
+                Click(detail.equipButton);
+                Assert.Equal(id, user.EquipItemDatas[slot - 1].id);
+                if (detail.isOpening) Click(detail.closeButton);
+            }
+            Click(bag.closeButton);
+        }
+
         /// <summary>Walks up to a building of the camp and presses its unlock button.</summary>
         public void UnlockBuilding(int id)
         {
@@ -345,7 +435,8 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             var gold = Run.User.CurrentMoney;
             Click(marker.unlockButton!.GameObject.GetComponent<UIRect>()!);
             Assert.Equal(index + 1, game.GameData.areaFogUnlockIndex);
-            Assert.Equal(gold - price, Run.User.CurrentMoney);
+            // Pick-ups still flying in may add a little on top.
+            Assert.InRange(Run.User.CurrentMoney, gold - price, gold - price + 300);
         }
 
         /// <summary>Answers whatever popup or dialogue the last claim left open.</summary>
@@ -430,7 +521,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         foreach (var until in new[] { 11, 12, 13 })
         {
             Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= until, 60 * 180),
-                $"the guide chain stopped at task {tasks.GuideTaskIndex} ({tasks.GuideTask.taskType}: {string.Join(",", tasks.GuideTask.values ?? [])}/{string.Join(",", tasks.GuideTask.maxValues ?? [])}); open: {j.Open()}; player at {j.GM.player!.Transform.Position}");
+                $"the guide chain stopped at task {tasks.GuideTaskIndex}, tracker last covered by {j.Covered} ({tasks.GuideTask.taskType}: {string.Join(",", tasks.GuideTask.values ?? [])}/{string.Join(",", tasks.GuideTask.maxValues ?? [])}); open: {j.Open()}; player at {j.GM.player!.Transform.Position}");
         }
 
         j.Settle();
@@ -455,6 +546,24 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         j.UnlockBuilding(104);
         j.ClaimGuideTask();
         Assert.Equal(16, tasks.GuideTaskIndex);
+
+        // The summoning house's lottery: one draw; the pet house puts the won pet into the first slot.
+        var pets = Service<Liyuan.Game.Pets.PetServices>();
+        var lottery = j.EnterBuilding<Liyuan.Game.Pets.UI.UI_PetLottery>(104);
+        j.Click(lottery.lotteryButtons[0].UIRect);
+        Assert.True(lottery.IsRolling, "the draw did not start the roll");
+        for (var i = 0; i < 60 * 20 && lottery.IsRolling; i++) j.Frames(1);
+        Assert.False(lottery.IsRolling, "the roll did not end");
+        var won = pets.FindPrize(1, pets.PetData.alreadyLotteryIDDic[1][0])!;
+        j.Click(lottery.closeButton);
+        var collection = j.EnterBuilding<Liyuan.Game.Pets.UI.UI_PetSystem>(103);
+        j.Click(collection.selectPetItems[0].selectPetButton_add.UIRect);
+        var petCell = collection.CellOf(won.petId);
+        Assert.True(petCell != null, $"the won pet {won.petId} is not in the collection");
+        j.Click(petCell!.cellButton);
+        Assert.Equal(won.petId, pets.PetData.equipPets[0]);
+        j.Click(collection.closeButton);
+        j.WearWhatFits();
 
         // Task 16: a shop chest, opened free after a video (P, then the chests' key).
         j.Press(Key.P);
@@ -490,7 +599,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         foreach (var until in new[] { 19, 20, 21, 22 })
         {
             Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= until, 60 * 300),
-                $"the guide chain stopped at task {tasks.GuideTaskIndex} ({tasks.GuideTask.taskType}: {string.Join(",", tasks.GuideTask.values ?? [])}/{string.Join(",", tasks.GuideTask.maxValues ?? [])}); open: {j.Open()}; player at {j.GM.player!.Transform.Position}; falls {j.Falls}");
+                $"the guide chain stopped at task {tasks.GuideTaskIndex}, tracker last covered by {j.Covered} ({tasks.GuideTask.taskType}: {string.Join(",", tasks.GuideTask.values ?? [])}/{string.Join(",", tasks.GuideTask.maxValues ?? [])}); open: {j.Open()}; player at {j.GM.player!.Transform.Position}; falls {j.Falls}");
         }
         j.Settle();
         output.WriteLine($"at task 22: level {j.Run.User.CurrentLevel}, gold {j.Run.User.CurrentMoney}, falls {j.Falls}, chests {j.Chests}, bag {string.Join(",", j.Run.User.ItemDatas.Select(i => i.id))}");
@@ -536,8 +645,51 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         if (j.UI.GetWindows<UI_Bag>() is { isOpening: true } back) j.Click(back.closeButton);
         j.ClaimGuideTask();
 
-        Assert.Equal(25, tasks.GuideTaskIndex);
+        // Task 25: the first boss, in the third area, with whatever the fights brought worn.
+        j.WearWhatFits();
+        j.HuntArea = 3;
+        Assert.True(j.PlayUntil(() => tasks.GuideTask.isComplete, 60 * 600),
+            $"the boss still stands; level {j.Run.User.CurrentLevel}, falls {j.Falls}, player at {j.GM.player!.Transform.Position}");
+        j.Settle();
+        j.ClaimGuideTask();
+        Assert.Equal(26, tasks.GuideTaskIndex);
 
+        // Task 26: five level-ups of worn pieces; task 27: level 8 in the third area.
+        Assert.Equal(5, j.LevelUpWorn(5));
+        j.ClaimGuideTask();
+        Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= 28, 60 * 300), $"level {j.Run.User.CurrentLevel} at task {tasks.GuideTaskIndex}");
+        j.Settle();
+        output.WriteLine($"at task 28: level {j.Run.User.CurrentLevel}, gold {j.Run.User.CurrentMoney}, gems {j.Run.User.CurrentGam}, falls {j.Falls}");
+
+        // Task 28: five chests from the shop, paid in gems one by one.
+        j.Press(Key.P);
+        shop = j.WaitOpen<UI_Shop>();
+        j.Press(Key.D3);
+        for (var k = 0; k < 5; k++)
+        {
+            var gems = j.Run.User.CurrentGam;
+            j.Click(shop.chestRoot.items[0].oneButton);
+            var reveal = j.WaitOpen<UI_ShopChestReward>();
+            Assert.True(j.Run.User.CurrentGam < gems, $"chest {k + 1} took no gems ({gems})");
+            j.Click(reveal.closeButton);
+            if (reveal.isOpening) j.Click(reveal.closeButton);
+        }
+        j.Click(shop.closeButton);
+        j.ClaimGuideTask();
+
+        // Tasks 29-31: kills in the third area, the golems behind the next fog, level 10.
+        j.HuntArea = 3;
+        Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= 30, 60 * 600), $"kills at task {tasks.GuideTaskIndex}: {string.Join(",", tasks.GuideTask.values ?? [])}");
+        j.Settle();
+        j.PayFogFrom(3);
+        j.HuntArea = 4;
+        foreach (var until in new[] { 31, 32 })
+        {
+            Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= until, 60 * 600),
+                $"the guide chain stopped at task {tasks.GuideTaskIndex} ({string.Join(",", tasks.GuideTask.values ?? [])}/{string.Join(",", tasks.GuideTask.maxValues ?? [])}); level {j.Run.User.CurrentLevel}; falls {j.Falls}; player at {j.GM.player!.Transform.Position}");
+        }
+        j.Settle();
+        output.WriteLine($"at task 32: level {j.Run.User.CurrentLevel}, gold {j.Run.User.CurrentMoney}, gems {j.Run.User.CurrentGam}, falls {j.Falls}");
         output.WriteLine("claimed: " + string.Join(" ", j.Claimed));
 
         AssertNoStandIns(log);
