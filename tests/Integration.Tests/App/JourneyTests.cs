@@ -20,7 +20,9 @@ namespace Liyuan.Integration.Tests.App;
 /// A brand-new player's journey through the real game headless against the in-process backend, by the stick, keys
 /// and mouse clicks at the controls only: the first steer, the walk out, the camp's fight, the forced tutorial's every
 /// step (each highlight points at a control on an open screen, each answer moves the step on), a close and a boot
-/// halfway, and the guide chain after it.
+/// halfway, and the guide chain after it to its last task: kills and levels in four areas, level-ups and merges in the
+/// bag, the pet houses with a draw and a companion, shop chests and daily offers, the fogs, the area portal and the
+/// first boss. Nothing is granted: every resource is earned in the fights or from the game's own rewards.
 /// </summary>
 [Collection(nameof(GameStatics))]
 public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
@@ -338,6 +340,32 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             Settle();
         }
 
+        /// <summary>Merges three copies of one piece in the merge screen, opened from the bag.</summary>
+        public void MergeOnce()
+        {
+            var mergeId = MergeableId(Run.User);
+            Press(Key.B);
+            var bag3 = WaitOpen<UI_Bag>();
+            Click(bag3.openCompositeButton);
+            var composite = WaitOpen<UI_Composite>();
+            var picked = 0;
+            for (var k = 0; k < composite.cellDatas.Count && picked < 3; k++)
+            {
+                if (composite.cellDatas[k].id != mergeId) continue;
+                var cell = composite.CellAt(k);
+                Assert.True(cell != null, $"the merge grid's cell {k} is not on screen");
+                Click(cell!.cellButton);
+                picked++;
+            }
+            Assert.Equal(3, picked);
+            Click(composite.compositeButton);
+            var success = WaitOpen<UI_CompositeSuccess>();
+            Assert.Equal(mergeId, success.compositeID);
+            Click(success.closeButton);
+            Click(composite.closeButton);
+            if (UI.GetWindows<UI_Bag>() is { isOpening: true } back) Click(back.closeButton);
+        }
+
         /// <summary>Levels up worn pieces from the bag's slots until <paramref name="count"/> level-ups were paid; how many were.</summary>
         public int LevelUpWorn(int count)
         {
@@ -455,7 +483,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void ANewPlayerPlaysTheForcedTutorialToItsEndAndTheGuideChainAfterIt()
+    public void ANewPlayerPlaysTheForcedTutorialAndTheWholeGuideChainToItsLastTask()
     {
         var log = new RecordingLoggerFactory();
         var j = new Journey(new OnlineBootTests.Run(root, log), output);
@@ -622,27 +650,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         Assert.True(j.PlayUntil(() => j.UI.GetWindows<UI_Main>() is { isOpening: true } && MergeableId(j.Run.User) > 0, 60 * 600),
             $"no three copies to merge; bag {string.Join(",", j.Run.User.ItemDatas.Select(i => i.id))}");
         j.Settle();
-        var mergeId = MergeableId(j.Run.User);
-        j.Press(Key.B);
-        var bag3 = j.WaitOpen<UI_Bag>();
-        j.Click(bag3.openCompositeButton);
-        var composite = j.WaitOpen<UI_Composite>();
-        var picked = 0;
-        for (var k = 0; k < composite.cellDatas.Count && picked < 3; k++)
-        {
-            if (composite.cellDatas[k].id != mergeId) continue;
-            var cell = composite.CellAt(k);
-            Assert.True(cell != null, $"the merge grid's cell {k} is not on screen");
-            j.Click(cell!.cellButton);
-            picked++;
-        }
-        Assert.Equal(3, picked);
-        j.Click(composite.compositeButton);
-        var success = j.WaitOpen<UI_CompositeSuccess>();
-        Assert.Equal(mergeId, success.compositeID);
-        j.Click(success.closeButton);
-        j.Click(composite.closeButton);
-        if (j.UI.GetWindows<UI_Bag>() is { isOpening: true } back) j.Click(back.closeButton);
+        j.MergeOnce();
         j.ClaimGuideTask();
 
         // Task 25: the first boss, in the third area, with whatever the fights brought worn.
@@ -690,6 +698,48 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         }
         j.Settle();
         output.WriteLine($"at task 32: level {j.Run.User.CurrentLevel}, gold {j.Run.User.CurrentMoney}, gems {j.Run.User.CurrentGam}, falls {j.Falls}");
+
+        // Tasks 32-35: gems earned, three more merges as the fights bring copies, level 12, 150 kills.
+        // The gems come from the shop's video offer of the day (30 a video, a cool-down between) and first kills.
+        var shopData = Service<ShopServices>().ShopData;
+        bool OfferReady() => shopData.dailyGamADCount > 0 && shopData.dailyGamADCoolDown <= 0;
+        for (var k = 0; k < 10 && !tasks.GuideTask.isComplete; k++)
+        {
+            if (!OfferReady())
+            {
+                Assert.True(j.PlayUntil(() => tasks.GuideTask.isComplete || OfferReady(), 60 * 600), "the video offer did not come back");
+                j.Settle();
+                continue;
+            }
+            j.Press(Key.P);
+            shop = j.WaitOpen<UI_Shop>();
+            j.Press(Key.D4);
+            var gems = j.Run.User.CurrentGam;
+            j.WaitForVideo();
+            j.Click(shop.dailyRewardRoot.items[1].button);
+            j.WatchVideo();
+            j.ConfirmReward();
+            Assert.True(j.Run.User.CurrentGam > gems, "the video offer paid no gems");
+            j.Click(shop.closeButton);
+        }
+        Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= 33, 60 * 600), $"gems at task {tasks.GuideTaskIndex}: {string.Join(",", tasks.GuideTask.values ?? [])}");
+        j.Settle();
+        for (var k = 0; k < 3 && tasks.GuideTaskIndex == 33; k++)
+        {
+            Assert.True(j.PlayUntil(() => j.UI.GetWindows<UI_Main>() is { isOpening: true } && MergeableId(j.Run.User) > 0, 60 * 900),
+                $"no three copies for merge {k + 1}; bag {string.Join(",", j.Run.User.ItemDatas.Select(i => i.id))}");
+            j.Settle();
+            j.MergeOnce();
+        }
+        j.ClaimGuideTask();
+        foreach (var until in new[] { 35, 36 })
+        {
+            Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= until, 60 * 900),
+                $"the guide chain stopped at task {tasks.GuideTaskIndex} ({string.Join(",", tasks.GuideTask.values ?? [])}/{string.Join(",", tasks.GuideTask.maxValues ?? [])}); level {j.Run.User.CurrentLevel}; falls {j.Falls}");
+        }
+        j.Settle();
+        // The chain's last task claimed: no guide task is left.
+        Assert.False(tasks.HasGuideTask, $"a guide task after the last: {tasks.GuideTask.id}");
         output.WriteLine("claimed: " + string.Join(" ", j.Claimed));
 
         AssertNoStandIns(log);
