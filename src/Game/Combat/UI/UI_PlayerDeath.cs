@@ -124,10 +124,10 @@ public sealed class UI_PlayerDeath : UIBase
         var root = context.Scene.CreateObject(nameof(UI_PlayerDeath), parent);
         var rect = root.AddComponent<UIRect>().Stretch();
         f.CreateOverlay(rect, "Dim");
-        var panel = f.CreatePanel(rect, "Panel", new Vector2(640, 420));
+        var panel = f.CreatePanel(rect, "Panel", new Vector2(640, 320));
         f.CreateHeader(panel.UIRect, "你倒下了");
         var tip = f.CreateLabel(panel.UIRect, "Tip", "回到营地复活，或观看视频原地满血复活", f.Style.BodySize, f.Style.TextDark);
-        tip.UIRect.Place(UIAnchor.Center, new Vector2(0, -40), new Vector2(560, 60));
+        tip.UIRect.Place(UIAnchor.Center, new Vector2(0, 14), new Vector2(560, 60));
         var size = new Vector2(240, f.Style.ButtonHeight);
         var rebirth = f.CreateButton(panel.UIRect, "RebirthButton", "回城复活", size, UIButtonKind.Neutral);
         rebirth.UIRect.Place(UIAnchor.Bottom, new Vector2(-140, 36), size);
