@@ -348,16 +348,22 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             var bag3 = WaitOpen<UI_Bag>();
             Click(bag3.openCompositeButton);
             var composite = WaitOpen<UI_Composite>();
-            var picked = 0;
-            for (var k = 0; k < composite.cellDatas.Count && picked < 3; k++)
+            // Tap copies until the three material slots are full: a tap can miss (a cell at the grid's edge), and a
+            // copy already in a slot is passed over.
+            for (var attempt = 0; attempt < 12 && !composite.compositeButton.Interactable; attempt++)
             {
-                if (composite.cellDatas[k].id != mergeId) continue;
-                var cell = composite.CellAt(k);
-                Assert.True(cell != null, $"the merge grid's cell {k} is not on screen");
-                Click(cell!.cellButton);
-                picked++;
+                var tapped = false;
+                for (var k = 0; k < composite.cellDatas.Count && !tapped; k++)
+                {
+                    var data = composite.cellDatas[k];
+                    if (data.id != mergeId || composite.SelectCellIndexContains(data.cellIndex)) continue;
+                    if (composite.CellAt(k) is not { } cell) continue;
+                    Click(cell.cellButton);
+                    tapped = true;
+                }
+                Assert.True(tapped, $"no copy of {mergeId} left to tap in the merge grid");
             }
-            Assert.Equal(3, picked);
+            Assert.True(composite.compositeButton.Interactable, $"the material slots of {mergeId} did not fill");
             Click(composite.compositeButton);
             var success = WaitOpen<UI_CompositeSuccess>();
             Assert.Equal(mergeId, success.compositeID);
