@@ -13,7 +13,7 @@ public sealed partial class EnemyBase
     {
         if ((skippedOnce & bit) != 0) return;
         skippedOnce |= bit;
-        logger.LogDebug("{What} 尚未接入 跳过", what);
+        logger.LogDebug("{What} 不存在 跳过", what);
     }
 
     /// <summary>Raised where the area manager is told of the death: (area, slot). The fight probe respawns from here.</summary>

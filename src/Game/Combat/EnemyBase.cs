@@ -480,7 +480,7 @@ public sealed partial class EnemyBase : BiologyBase
         SetAnimatorBool("isMove", false);
         if (skillServices == null || player == null)
         {
-            logger.LogDebug("技能服务尚未接入 不能攻击");
+            logger.LogDebug("技能服务不存在 不能攻击");
             return;
         }
         skillServices.SkillRelease(this, player, enemyConfig.skillDatas, skillCD, ref skillEffectConfig);

@@ -41,7 +41,7 @@ public sealed partial class EnemyServices
         }
         if (userDataServices == null)
         {
-            logger.LogDebug("玩家数据服务尚未接入 跳过击杀奖励");
+            logger.LogDebug("玩家数据服务不存在 跳过击杀奖励");
             return;
         }
         // Every kill is counted, a boss's too (buildings unlock on a killed monster); a boss's first-kill reward is
@@ -104,7 +104,7 @@ public sealed partial class EnemyServices
     private void TaskCheckPoint(int type, int valueX, int valueY)
     {
         if (taskServices != null) taskServices.TaskCheckPoint(type, valueX, valueY);
-        else logger.LogDebug("TaskServices 尚未接入 跳过任务进度 {Type}", type);
+        else logger.LogDebug("TaskServices 不存在 跳过任务进度 {Type}", type);
     }
 
     private void SetWorldChest(Vector3 position, int monsterID)

@@ -14,7 +14,7 @@ public sealed partial class Player
     {
         if ((skippedOnce & bit) != 0) return;
         skippedOnce |= bit;
-        logger.LogDebug("{What} 尚未接入 跳过", what);
+        logger.LogDebug("{What} 不存在 跳过", what);
     }
 
     /// <summary>Raised where the scene manager would open the death screen; the fight probe and tests listen.</summary>

@@ -20,7 +20,7 @@ public sealed partial class Player
     {
         if (userDataServices == null || itemServices == null)
         {
-            logger.LogDebug("玩家数据或道具服务尚未接入 跳过属性计算");
+            logger.LogDebug("玩家数据或道具服务不存在 跳过属性计算");
             return;
         }
         var profile = userDataServices.GetPlayerProperty();
@@ -102,7 +102,7 @@ public sealed partial class Player
     {
         if (userDataServices == null || itemServices == null)
         {
-            logger.LogDebug("玩家数据或道具服务尚未接入 跳过角色模型");
+            logger.LogDebug("玩家数据或道具服务不存在 跳过角色模型");
             return;
         }
         var key = itemServices.GetSkinConfig(userDataServices.CurrentApplySkin).mod;

@@ -135,7 +135,7 @@ public sealed partial class Player : BiologyBase, ITriggerListener
         }
         else
         {
-            logger.LogDebug("玩家数据服务尚未接入 不订阅装备/等级/皮肤变化");
+            logger.LogDebug("玩家数据服务不存在 不订阅装备/等级/皮肤变化");
         }
         SubscribePetProperty();
         moveSpeed = launcher.GetGlobalValue(10002);

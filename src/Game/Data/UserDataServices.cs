@@ -188,7 +188,7 @@ public sealed class UserDataServices : ServiceBase
         }
         else if (monsterTypeOf is null)
         {
-            logger.LogDebug("怪物服务尚未接入 首领判定暂不可用");
+            logger.LogDebug("怪物服务不存在 首领判定暂不可用");
         }
         LoadUserDatas();
     }
@@ -843,7 +843,7 @@ public sealed class UserDataServices : ServiceBase
     private int MonsterType(int enemyId)
     {
         if (monsterTypeOf is { } lookup) return lookup(enemyId);
-        logger.LogDebug("怪物服务尚未接入 无法判定首领: {Id}", enemyId);
+        logger.LogDebug("怪物服务不存在 无法判定首领: {Id}", enemyId);
         return 0;
     }
 
@@ -908,6 +908,6 @@ public sealed class UserDataServices : ServiceBase
     {
         // The pick-up credits the resource when the player collects it.
         if (launcher.TryGetManager(out PoolManager pools)) pools.SetDropObject(position, id, amount);
-        else logger.LogDebug("对象池管理器尚未接入 跳过掉落物: {Id} {Amount} {Position}", id, amount, position);
+        else logger.LogDebug("对象池管理器不存在 跳过掉落物: {Id} {Amount} {Position}", id, amount, position);
     }
 }

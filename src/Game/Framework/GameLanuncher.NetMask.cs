@@ -110,7 +110,7 @@ public sealed partial class GameLanuncher
     public void RetryNetWork()
     {
         if (netWorkScript != null) netWorkScript.RetryNetWork();
-        else logger.LogDebug("后端客户端尚未接入 无法重试");
+        else logger.LogDebug("后端客户端不存在 无法重试");
     }
 
     private void ApplyNetMask()

@@ -134,7 +134,7 @@ public sealed partial class GameLanuncher : Behaviour
         else if (standInStartMainLogic)
         {
             // Stands where the backend client's login chain goes; it calls StartMainLogic when the saved data is in.
-            logger.LogDebug("后端客户端尚未接入 直接开始主逻辑");
+            logger.LogDebug("后端客户端不存在 直接开始主逻辑");
             StartMainLogic();
         }
     }
@@ -241,7 +241,7 @@ public sealed partial class GameLanuncher : Behaviour
             var row = serviceTable[i];
             if (row.Create == null)
             {
-                logger.LogDebug("服务尚未接入 跳过: {Service}", row.Name);
+                logger.LogDebug("服务不存在 跳过: {Service}", row.Name);
                 continue;
             }
             var service = row.Create();
@@ -366,12 +366,12 @@ public sealed partial class GameLanuncher : Behaviour
         if (pause)
         {
             if (netWorkScript != null) netWorkScript.UpLoadAllData(0);
-            else logger.LogDebug("后端客户端尚未接入 跳过上传全部数据");
+            else logger.LogDebug("后端客户端不存在 跳过上传全部数据");
         }
         else if (allProgramLoadDone)
         {
             if (netWorkScript != null) netWorkScript.BackToFront();
-            else logger.LogDebug("后端客户端尚未接入 跳过回到前台");
+            else logger.LogDebug("后端客户端不存在 跳过回到前台");
         }
     }
 

@@ -253,7 +253,7 @@ public sealed partial class TaskServices
             return;
         }
 
-        logger.LogDebug("SDK 桥接尚未接入 跳过打点: {EventID} {EventData}", eventID, eventData);
+        logger.LogDebug("SDK 桥接不存在 跳过打点: {EventID} {EventData}", eventID, eventData);
     }
 
     private void OpenGuideDialogue(ForcedGuideConfig step)

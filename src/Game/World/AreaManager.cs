@@ -151,8 +151,8 @@ public sealed partial class AreaManager : ManagerBase
         enemyServices = launcher.TryGetService(out EnemyServices e) ? e : null;
         poolManager = launcher.TryGetManager(out PoolManager p) ? p : null;
         travel = launcher.TryGetManager(out GameManager gm) ? gm : null;
-        if (userDataServices == null) logger.LogDebug("玩家数据服务尚未接入 击杀记录与首领倒计时跳过");
-        if (taskServices == null) logger.LogDebug("任务服务尚未接入 引导箭头隐藏");
+        if (userDataServices == null) logger.LogDebug("玩家数据服务不存在 击杀记录与首领倒计时跳过");
+        if (taskServices == null) logger.LogDebug("任务服务不存在 引导箭头隐藏");
         player ??= Scene.FindObjectOfType<Player>();
         playerTransform ??= player?.Transform;
         if (taskServices != null)
@@ -488,7 +488,7 @@ public sealed partial class AreaManager : ManagerBase
         if ((uint)areaIndex >= (uint)areaEnemeyDatas.Count) return false;
         if (enemyServices == null)
         {
-            logger.LogDebug("怪物服务尚未接入 无法判断首领");
+            logger.LogDebug("怪物服务不存在 无法判断首领");
             return false;
         }
         var slots = areaEnemeyDatas[areaIndex];

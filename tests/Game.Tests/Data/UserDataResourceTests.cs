@@ -132,6 +132,6 @@ public sealed class UserDataResourceTests : IDisposable
         User.AddorSubResource(1, 40, new System.Numerics.Vector3(1, 0, 2));
         Assert.Equal(40, User.CurrentExp);
         Assert.Equal(0, User.CurrentMoney);
-        Assert.Contains(game.Logs.Lines, l => l.Message.StartsWith("对象池管理器尚未接入 跳过掉落物: 1 40", StringComparison.Ordinal));
+        Assert.Contains(game.Logs.Lines, l => l.Message.StartsWith("对象池管理器不存在 跳过掉落物: 1 40", StringComparison.Ordinal));
     }
 }

@@ -157,13 +157,13 @@ public sealed class BootTests : IDisposable
         BootFakes(0.5f);
         game.Host.SetPaused(true);
         game.Host.SetPaused(false);
-        Assert.Equal(1, game.Logs.Count("后端客户端尚未接入 跳过上传全部数据"));
-        Assert.Equal(0, game.Logs.Count("后端客户端尚未接入 跳过回到前台"));
+        Assert.Equal(1, game.Logs.Count("后端客户端不存在 跳过上传全部数据"));
+        Assert.Equal(0, game.Logs.Count("后端客户端不存在 跳过回到前台"));
         game.RunUntil(() => game.Launcher.allProgramLoadDone);
         game.Host.SetPaused(true);
         game.Host.SetPaused(false);
-        Assert.Equal(2, game.Logs.Count("后端客户端尚未接入 跳过上传全部数据"));
-        Assert.Equal(1, game.Logs.Count("后端客户端尚未接入 跳过回到前台"));
+        Assert.Equal(2, game.Logs.Count("后端客户端不存在 跳过上传全部数据"));
+        Assert.Equal(1, game.Logs.Count("后端客户端不存在 跳过回到前台"));
     }
 
     [Fact]

@@ -340,7 +340,7 @@ public sealed class PanelManagerTests : IDisposable
         Assert.Same(ui.topRoot, panel.Transform.Parent);
         panel.retryButton.Click();
         Assert.False(panel.isOpening);
-        Assert.Contains("后端客户端尚未接入 无法重试", game.Logs.Messages(LogLevel.Debug));
+        Assert.Contains("后端客户端不存在 无法重试", game.Logs.Messages(LogLevel.Debug));
     }
 
     private void PressEscape()

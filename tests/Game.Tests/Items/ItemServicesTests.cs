@@ -76,7 +76,7 @@ public sealed class ItemServicesTests : IDisposable
         Assert.Equal(40, User.CurrentExp);
         Items.Drop(30003, new Vector3(3, 0, 4));
         Assert.Equal(0, User.CurrentMoney);
-        Assert.Contains(game.Logs.Lines, l => l.Message.StartsWith("对象池管理器尚未接入 跳过掉落物: 1 25", StringComparison.Ordinal));
+        Assert.Contains(game.Logs.Lines, l => l.Message.StartsWith("对象池管理器不存在 跳过掉落物: 1 25", StringComparison.Ordinal));
     }
 
     [Fact]

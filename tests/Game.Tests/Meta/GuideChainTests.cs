@@ -130,7 +130,7 @@ public sealed class GuideChainTests
 
         Advance(game, 2);
 
-        var points = game.DebugLines("SDK 桥接尚未接入 跳过打点: ");
+        var points = game.DebugLines("SDK 桥接不存在 跳过打点: ");
         string[] expected = sent ? ["task_id_0_point 任务打点0", "task_id_1_point 任务打点1"] : [];
         Assert.Equal(expected, points);
         if (restarted) game.Dispose();
@@ -152,7 +152,7 @@ public sealed class GuideChainTests
         Assert.Equal(2, analytics.Queued);
         string[] expected = ["统计事件 task_id_0_point 任务打点0", "统计事件 task_id_1_point 任务打点1"];
         Assert.Equal(expected, game.Logs.Lines.Where(l => l.Message.StartsWith("统计事件 ", StringComparison.Ordinal)).Select(l => l.Message));
-        Assert.Empty(game.DebugLines("SDK 桥接尚未接入 跳过打点: "));
+        Assert.Empty(game.DebugLines("SDK 桥接不存在 跳过打点: "));
     }
 
     [Fact]

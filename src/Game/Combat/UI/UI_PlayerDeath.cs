@@ -104,7 +104,7 @@ public sealed class UI_PlayerDeath : UIBase
         keepFightingText.Text = KeepFightingTextString;
         VideoRequests++;
         if (sdk != null) sdk.ShowVideoADS(KeepFightingCallBack);
-        else GameLanuncher.Ins.Logger.LogDebug("SdkManager 尚未接入 跳过激励视频");
+        else GameLanuncher.Ins.Logger.LogDebug("SdkManager 不存在 跳过激励视频");
     }
 
     /// <summary>The video's reward: revive in place.</summary>

@@ -352,7 +352,7 @@ public sealed class UI_PetLottery : UIBase
         AnalyticsEvent("pet_click", "点击看广告重置宠物抽卡");
         if (sdk == null)
         {
-            GameLanuncher.Ins.Logger.LogDebug("SdkManager 尚未接入 跳过激励视频");
+            GameLanuncher.Ins.Logger.LogDebug("SdkManager 不存在 跳过激励视频");
             return;
         }
         sdk.ShowVideoADS(UpdateLotteryVideoCallBack);
@@ -372,7 +372,7 @@ public sealed class UI_PetLottery : UIBase
     {
         var sdk = GameLanuncher.Ins.sdkManager;
         if (sdk != null) sdk.AnalyticsEvent(id, data);
-        else GameLanuncher.Ins.Logger.LogDebug("SDK 桥接尚未接入 跳过打点: {EventID} {EventData}", id, data);
+        else GameLanuncher.Ins.Logger.LogDebug("SDK 桥接不存在 跳过打点: {EventID} {EventData}", id, data);
     }
 
     public static GameObject Build(GameContext context, Transform? parent)
