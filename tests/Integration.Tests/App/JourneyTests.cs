@@ -348,20 +348,37 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             var bag3 = WaitOpen<UI_Bag>();
             Click(bag3.openCompositeButton);
             var composite = WaitOpen<UI_Composite>();
-            // Tap copies until the three material slots are full: a tap can miss (a cell at the grid's edge), and a
-            // copy already in a slot is passed over.
-            for (var attempt = 0; attempt < 12 && !composite.compositeButton.Interactable; attempt++)
+            // Tap copies until the three material slots are full. Only a cell wholly inside the grid's view takes a
+            // tap (one half under the frame's edge is clipped); when no copy is wholly in view, the wheel over the
+            // grid scrolls toward the next one. A copy already in a slot is passed over.
+            var view = composite.compositeGridView.ScrollView;
+            var viewRect = (view.Viewport ?? view.UIRect).ScreenRect;
+            for (var attempt = 0; attempt < 30 && !composite.compositeButton.Interactable; attempt++)
             {
-                var tapped = false;
-                for (var k = 0; k < composite.cellDatas.Count && !tapped; k++)
+                var next = -1;
+                UIRect? target = null;
+                for (var k = 0; k < composite.cellDatas.Count && target == null; k++)
                 {
                     var data = composite.cellDatas[k];
                     if (data.id != mergeId || composite.SelectCellIndexContains(data.cellIndex)) continue;
-                    if (composite.CellAt(k) is not { } cell) continue;
-                    Click(cell.cellButton);
-                    tapped = true;
+                    if (next < 0) next = data.cellIndex;
+                    if (composite.CellAt(data.cellIndex) is not { } cell) continue;
+                    var r = cell.cellButton.UIRect.ScreenRect;
+                    if (r.X >= viewRect.X && r.Y >= viewRect.Y && r.X + r.Width <= viewRect.X + viewRect.Width && r.Y + r.Height <= viewRect.Y + viewRect.Height)
+                        target = cell.cellButton.UIRect;
                 }
-                Assert.True(tapped, $"no copy of {mergeId} left to tap in the merge grid");
+                Assert.True(next >= 0, $"no copy of {mergeId} left to tap in the merge grid");
+                if (target != null)
+                {
+                    Click(target);
+                    continue;
+                }
+                var first = int.MaxValue;
+                for (var k = 0; k < composite.cellDatas.Count; k++)
+                    if (composite.CellAt(k) != null) first = Math.Min(first, k);
+                Run.Backend.MoveMouse(new Vector2(viewRect.X + viewRect.Width / 2, viewRect.Y + viewRect.Height / 2));
+                Run.Backend.Scroll(next < first ? 1f : -1f);
+                Frames(3);
             }
             Assert.True(composite.compositeButton.Interactable, $"the material slots of {mergeId} did not fill");
             Click(composite.compositeButton);
