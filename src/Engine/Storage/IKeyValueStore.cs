@@ -42,4 +42,7 @@ public interface IKeyValueStore
 
     /// <summary>Makes sure every change is on disk; false when that failed (the failure is logged).</summary>
     bool Save();
+
+    /// <summary>True when a change has not reached the disk because a write failed (<see cref="Save"/> retries it).</summary>
+    bool HasUnsavedChanges { get; }
 }

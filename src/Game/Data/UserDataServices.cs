@@ -364,6 +364,10 @@ public sealed class UserDataServices : ServiceBase
             }
 
             userData.playerResource[id] = resourceValue;
+            // One line per change with the game's own clock, so what a run held at any moment (a crash, a
+            // player's report) can be read back from its log.
+            if (resourceValue != v && logger.IsEnabled(LogLevel.Debug))
+                logger.LogDebug("资源变化 {Id} {Change} 现有 {Value} 游戏时间 {GameMs}ms", id, resourceValue - v, resourceValue, GameMilliseconds());
             if (id == GoldId)
             {
                 userMoneyOnChange.OnNext(true);
@@ -404,6 +408,8 @@ public sealed class UserDataServices : ServiceBase
         else ReportTaskProgress(4, id, ClampToInt(-amount));
         return true;
     }
+
+    private long GameMilliseconds() => (long)(launcher.Context.Host.Time.UnscaledTime * 1000);
 
     /// <summary>
     /// Grants a resource at a world position: experience is credited at once, anything else becomes a pick-up

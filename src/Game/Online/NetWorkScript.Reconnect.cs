@@ -341,9 +341,25 @@ public partial class NetWorkScript
             (changes ??= new((int)DataModuleType.Count + 2)).Add(new(ModuleKey(m), json));
         }
 
-        if (changes is null) return;
+        if (changes is null)
+        {
+            // A write that failed (a full disk) keeps its changes in memory only: try it again while nothing new
+            // comes along, or a player standing still would keep them unsaved.
+            if (store.HasUnsavedChanges && store.Save()) LogDeviceSave(0);
+            return;
+        }
+
+        var count = changes.Count;
         changes.Add(new(ModuleRevisionsKey, RevisionsJson()));
         changes.Add(new(ModuleAckedKey, AckedJson()));
         store.SetMany(changes);
+        if (!store.HasUnsavedChanges) LogDeviceSave(count);
+    }
+
+    // With the game's own clock, so a log shows how far behind the device copy was at any moment.
+    private void LogDeviceSave(int modules)
+    {
+        if (Logger.IsEnabled(LogLevel.Debug))
+            Logger.LogDebug("本机存档已写入 {Count} 个模块 游戏时间 {GameMs}ms", modules, (long)(Host.Time.UnscaledTime * 1000));
     }
 }

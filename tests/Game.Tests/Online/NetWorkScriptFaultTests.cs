@@ -125,6 +125,28 @@ public sealed class NetWorkScriptFaultTests : IDisposable
     }
 
     [Fact]
+    public void AChangeWhoseDeviceWriteFailedReachesTheDiskOnceItRecoversWithoutAnotherChange()
+    {
+        var run = Start().BootAndWait();
+        UploadAndWait(run);
+        run.Game.Seconds(NetWorkScript.DeviceSaveIntervalSeconds + 0.3);
+        var gold = User(run).CurrentMoney;
+        // The disk refuses the write: a folder stands where the store's file is put.
+        var file = Path.Combine(store.Directory, Liyuan.Engine.Storage.KeyValueStore.DefaultFileName);
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        User(run).AddorSubResource(1, 21);
+        run.Game.Seconds(NetWorkScript.DeviceSaveIntervalSeconds + 0.3);
+        Assert.True(store.Store.HasUnsavedChanges);
+        Directory.Delete(file);
+        // Nothing changes any more; the next once-a-second write still carries the change.
+        run.Game.Seconds(NetWorkScript.DeviceSaveIntervalSeconds + 0.3);
+        Kill(run);
+        using var doc = JsonDocument.Parse(store.Reopen().GetString(NetWorkScript.ModuleKey(DataModuleType.user)));
+        Assert.Equal(gold + 21, doc.RootElement.GetProperty("playerResource").GetProperty("1").GetInt32());
+    }
+
+    [Fact]
     public void ADeviceCopyChangedWhileTheServerWasDownBeatsTheUnchangedServerCopyAtTheNextStart()
     {
         var first = Start().BootAndWait();
