@@ -16,6 +16,9 @@ internal sealed class FrameProbe : IEngineSystem
     private readonly int warmup;
     private readonly int frames;
     private readonly IGraphicsDevice device;
+    private readonly Func<bool>? playable;
+    private bool started;
+    private int loadingFrames;
     private readonly double[] simulationMs;
     private readonly double[] frameWorkMs;
     private readonly double[] intervalMs;
@@ -33,9 +36,10 @@ internal sealed class FrameProbe : IEngineSystem
     private double mainCpuStartMs, mainCpuEndMs;
     private long measureStart, measureEnd;
 
-    public FrameProbe(IGraphicsDevice device, int warmup, int frames)
+    public FrameProbe(IGraphicsDevice device, int warmup, int frames, Func<bool>? playable = null)
     {
         this.device = device;
+        this.playable = playable;
         this.warmup = warmup;
         this.frames = frames;
         simulationMs = new double[frames];
@@ -46,17 +50,30 @@ internal sealed class FrameProbe : IEngineSystem
         triangles = new int[frames];
     }
 
-    /// <summary>Frames the loop must run in all.</summary>
+    /// <summary>Warm-up and measured frames (loading frames come on top).</summary>
     public int TotalFrames => warmup + frames;
 
     /// <summary>True once every measured frame is in.</summary>
     public bool Done => seen >= TotalFrames;
+
+    /// <summary>True when the coming frame is the last measured one.</summary>
+    public bool LastFrameNext => started && seen == TotalFrames - 1;
+
+    /// <summary>Allocation above which a frame counts as a hitch.</summary>
+    public const long FrameAllocationLimit = 64 * 1024;
 
     /// <summary>Hooks the probe into a host: frame start event and a marker after late update.</summary>
     public void Attach(EngineHost host)
     {
         host.FrameBegin += _ =>
         {
+            // Loading frames (the boot, building the world, setting up the fight) come before the warm-up: they are not play.
+            if (!started)
+            {
+                // A scene that never becomes playable is measured as it is after half a minute of frames.
+                if (playable != null && !playable() && loadingFrames < 60 * 30) { loadingFrames++; return; }
+                started = true;
+            }
             if (seen == warmup)
             {
                 gen0Start = GC.CollectionCount(0);
@@ -87,6 +104,7 @@ internal sealed class FrameProbe : IEngineSystem
     /// <summary>Called by the loop after the engine frame (and, in a window, after presenting).</summary>
     public void AfterFrame(bool presented)
     {
+        if (!started) return;
         var end = Stopwatch.GetTimestamp();
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         var i = seen - warmup;
@@ -115,12 +133,14 @@ internal sealed class FrameProbe : IEngineSystem
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine(inv, $"frame probe: scene={scene} mode={(windowed ? "window" : "headless")} warmup={warmup} frames={frames}");
+        sb.AppendLine(inv, $"frame probe: scene={scene} mode={(windowed ? "window" : "headless")} loading={loadingFrames} warmup={warmup} frames={frames}");
         sb.AppendLine(inv, $"simulation ms/frame: median {Percentile(simulationMs, 50):F3} p99 {Percentile(simulationMs, 99):F3}");
         sb.AppendLine(inv, $"engine frame ms (simulation + draw submission): median {Percentile(frameWorkMs, 50):F3} p99 {Percentile(frameWorkMs, 99):F3}");
         var a = new double[frames];
         for (var i = 0; i < frames; i++) a[i] = allocated[i];
-        sb.AppendLine(inv, $"allocated bytes/frame: median {Percentile(a, 50):F0} mean {Mean(a):F1} max {Max(a):F0}");
+        var over = 0;
+        foreach (var x in allocated) if (x > FrameAllocationLimit) over++;
+        sb.AppendLine(inv, $"allocated bytes/frame: median {Percentile(a, 50):F0} mean {Mean(a):F1} max {Max(a):F0}; frames over {FrameAllocationLimit / 1024} KB: {over}");
         sb.AppendLine(inv, $"gen0 collections: {gen0End - gen0Start}");
         var d = new double[frames];
         for (var i = 0; i < frames; i++) d[i] = drawCalls[i];

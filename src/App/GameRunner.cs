@@ -51,7 +51,7 @@ internal sealed class GameRunner
         var host = new EngineHost(clock, loggerFactory);
         var ctx = Wire(host, graphics, input);
         build(ctx);
-        var probe = StartProbe(host, graphics);
+        var probe = StartProbe(host, graphics, ctx.Playable);
         var schedule = Schedule(ctx, probe);
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -62,8 +62,8 @@ internal sealed class GameRunner
             var next = clock.Now;
             while (!host.QuitRequested && !stop.IsCancellationRequested)
             {
-                if (!schedule.BeforeFrame(host.FramesRun, out var shoot)) break;
-                if (shoot) RequestScreenshot(host, ctx);
+                if (!schedule.BeforeFrame(host.FramesRun, out var shoot) || probe is { Done: true }) break;
+                if (shoot || (probe is { LastFrameNext: true } && settings.Screenshot != null)) RequestScreenshot(host, ctx);
                 fixedClock?.Tick();
                 host.Frame();
                 probe?.AfterFrame(false);
@@ -105,13 +105,13 @@ internal sealed class GameRunner
         var ctx = Wire(host, graphics, input, window);
         window.FocusChanged += focused => logger.LogInformation("Window focus {State}", focused ? "gained" : "lost");
         build(ctx);
-        var probe = StartProbe(host, graphics);
+        var probe = StartProbe(host, graphics, ctx.Playable);
         var schedule = Schedule(ctx, probe);
         while (!host.QuitRequested)
         {
             if (window.CloseRequested) break;
-            if (!schedule.BeforeFrame(host.FramesRun, out var shoot)) break;
-            if (shoot) RequestScreenshot(host, ctx);
+            if (!schedule.BeforeFrame(host.FramesRun, out var shoot) || probe is { Done: true }) break;
+            if (shoot || (probe is { LastFrameNext: true } && settings.Screenshot != null)) RequestScreenshot(host, ctx);
             window.BeginFrame();
             host.Frame();
             window.EndFrame();
@@ -165,14 +165,15 @@ internal sealed class GameRunner
     {
         // The frame probe counts its own frames from the first one; panels asked for still open once the game is
         // playable (a probe of a screen needs a warm-up longer than the boot).
-        if (probe != null) return new RunSchedule(probe.TotalFrames, settings.Screenshot != null, ctx.Playable, ctx.OnPlayable);
+        // The probe ends the run itself (its warm-up starts once the scene is playable) and takes any screenshot last.
+        if (probe != null) return new RunSchedule(null, false, ctx.Playable, ctx.OnPlayable);
         return new RunSchedule(settings.Frames, settings.Screenshot != null, ctx.Playable, ctx.OnPlayable);
     }
 
-    private FrameProbe? StartProbe(EngineHost host, IGraphicsDevice graphics)
+    private FrameProbe? StartProbe(EngineHost host, IGraphicsDevice graphics, Func<bool>? playable)
     {
         if (settings.BenchFrames is not { } n) return null;
-        var probe = new FrameProbe(graphics, warmup: Math.Max(60, n / 5), frames: n);
+        var probe = new FrameProbe(graphics, warmup: Math.Max(60, n / 5), frames: n, playable);
         probe.Attach(host);
         return probe;
     }

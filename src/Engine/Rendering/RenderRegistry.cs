@@ -30,6 +30,9 @@ public sealed class RenderRegistry
     /// <summary>Mesh renderers registered (active or not).</summary>
     public int MeshRendererCount => MeshRenderers.Count;
 
+    /// <summary>Instance batches made in the scene so far (each holds its whole capacity of vertices).</summary>
+    public int BatchCount => Batches.Count;
+
     /// <summary>The active camera tagged "MainCamera", else the first active screen camera, else null.</summary>
     public Camera? MainCamera
     {

@@ -77,6 +77,27 @@ public sealed class FightLookTests : IDisposable
         Assert.Equal(shown, EnemyLabelLook.ShowsName(type, target, hovered));
 
     [Fact]
+    public void EveryMonsterKindsBatchIsBuiltWithTheTemplatesSoNoCopyInTheFightBuildsOne()
+    {
+        // A batch holds its whole capacity of vertices: made when a kind first shows up, it would stall that frame.
+        var registry = RenderRegistry.For(game.Game.Scene);
+        var before = registry.BatchCount;
+        var bodies = new List<BatchedMeshRenderer>();
+        foreach (var (key, _) in EnemyModels.Kinds)
+        {
+            game.Game.Context.Templates!.InstantiateAsync(key, null, o => bodies.Add(o!.GetComponentInChildren<BatchedMeshRenderer>()!));
+        }
+        game.Game.RunUntil(() => bodies.Count == EnemyModels.Kinds.Length, 20);
+        foreach (var id in new[] { 10001, 10002, 10003 }) game.SpawnEnemy(id, new Vector3(0f, 0f, 30f + id % 10 * 3f));
+        game.Game.Frames(3);
+        Assert.Equal(EnemyModels.Kinds.Length, bodies.Count);
+        Assert.Equal(before, registry.BatchCount);
+        // Each kind has a batch of its own, none dropping copies at a crowded fight's count.
+        Assert.Equal(EnemyModels.Kinds.Length, bodies.Select(b => b.Batch!).Distinct().Count());
+        Assert.All(bodies, b => Assert.Equal(EnemyModels.BatchCapacity, b.Batch!.Capacity));
+    }
+
+    [Fact]
     public void AHitTintsTheBodyBrieflyAndAParkedModelKeepsNoTint()
     {
         var e = game.SpawnEnemy(10001, new Vector3(0f, 0f, 30f));

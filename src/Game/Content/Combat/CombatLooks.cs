@@ -56,9 +56,9 @@ public sealed class CombatLooks
     /// The scene-wide batch drawing every copy of <paramref name="mesh"/> in one call.
     /// PERF: shots, sparks and coins come by the hundred; one draw call each would eat the frame's budget.
     /// </summary>
-    public InstanceBatch Batch(Scene scene, Mesh mesh, Material material)
+    public InstanceBatch Batch(Scene scene, Mesh mesh, Material material, int capacity = 256)
     {
-        if (!batches.TryGetValue(mesh, out var batch)) batches[mesh] = batch = new InstanceBatch(scene, mesh, material, 256);
+        if (!batches.TryGetValue(mesh, out var batch)) batches[mesh] = batch = new InstanceBatch(scene, mesh, material, capacity);
         return batch;
     }
 

@@ -61,6 +61,7 @@ public static class CombatTemplates
         templates.Register("ScatterLinesIndicators", p => BuildIndicator(scene, p, "ScatterLinesIndicators", looks.Square(), false, 16, looks));
         PatternTemplates.Register(scene, templates, looks);
         foreach (var (key, kind) in EnemyModels.Kinds) templates.Register(key, p => EnemyModels.Build(scene, p, key, kind, looks));
+        EnemyModels.Prepare(scene, looks);
         PetModels.Register(scene, templates, looks);
         templates.Register(Player.DefaultWeaponKey, p => PlayerModels.BuildWeapon(scene, p, Player.DefaultWeaponKey, 3, looks));
         return looks;

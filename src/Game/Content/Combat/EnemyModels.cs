@@ -24,13 +24,30 @@ public static class EnemyModels
         ("Enemy_FrostQueen", Shape.Queen),
     ];
 
+    /// <summary>Copies of one monster kind drawn at once; an area holds a handful, the crowded probe fight a few dozen.</summary>
+    public const int BatchCapacity = 128;
+
+    /// <summary>
+    /// Builds every kind's mesh and batch now. PERF: a batch holds its whole capacity of vertices (over a megabyte),
+    /// so building it when the first monster of a kind appears would stall that frame of the fight.
+    /// </summary>
+    public static void Prepare(Scene scene, CombatLooks looks)
+    {
+        foreach (var (_, shape) in Kinds) BodyBatch(scene, shape, looks);
+    }
+
+    private static InstanceBatch BodyBatch(Scene scene, Shape shape, CombatLooks looks)
+    {
+        if (!looks.EnemyMeshes.TryGetValue((int)shape, out var mesh)) looks.EnemyMeshes[(int)shape] = mesh = BuildMesh(shape);
+        return looks.Batch(scene, mesh, looks.Body, BatchCapacity);
+    }
+
     public static GameObject Build(Scene scene, Transform? parent, string key, Shape shape, CombatLooks looks)
     {
         var o = scene.CreateObject(key, parent);
         var body = scene.CreateObject("Body", o.Transform);
-        if (!looks.EnemyMeshes.TryGetValue((int)shape, out var mesh)) looks.EnemyMeshes[(int)shape] = mesh = BuildMesh(shape);
         // PERF: every copy of a monster kind is drawn by one batch.
-        body.AddComponent(new BatchedMeshRenderer(looks.Batch(scene, mesh, looks.Body)));
+        body.AddComponent(new BatchedMeshRenderer(BodyBatch(scene, shape, looks)));
         var animator = o.AddComponent<Animator>();
         animator.AddState("idle", 1.2f, loop: true, clip: new CreatureMotion(body.Transform, CreatureMotion.Kind.Idle));
         animator.AddState("Attack", 0.35f, clip: new CreatureMotion(body.Transform, CreatureMotion.Kind.Lunge));
