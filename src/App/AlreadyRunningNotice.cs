@@ -26,9 +26,9 @@ internal static class AlreadyRunningNotice
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
         var codepoints = string.Concat(Lines).EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
         var font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, 28, codepoints, codepoints.Length) : Raylib.GetFontDefault();
-        var until = DateTime.UtcNow + atMost;
+        var shown = System.Diagnostics.Stopwatch.StartNew();
         var frames = 0;
-        while (!Raylib.WindowShouldClose() && DateTime.UtcNow < until)
+        while (!Raylib.WindowShouldClose() && shown.Elapsed < atMost)
         {
             // The first frames may still carry the click or key that started the program.
             if (frames++ > 10 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;

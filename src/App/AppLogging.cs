@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Serilog;
 using Serilog.Events;
@@ -18,6 +19,7 @@ internal static class AppLogging
                 fileSizeLimitBytes: 16 * 1024 * 1024,
                 rollOnFileSizeLimit: true,
                 restrictedToMinimumLevel: LogEventLevel.Debug,
+                formatProvider: CultureInfo.InvariantCulture,
                 outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {SourceContext}: {Message:lj}{NewLine}{Exception}")
             .CreateLogger();
         return LoggerFactory.Create(b =>

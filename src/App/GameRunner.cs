@@ -16,6 +16,8 @@ namespace Liyuan.App;
 /// </summary>
 internal sealed class GameRunner
 {
+    private static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
+
     private readonly AppSettings settings;
     private readonly DataPaths paths;
     private readonly ILoggerFactory loggerFactory;
@@ -208,6 +210,6 @@ internal sealed class GameRunner
         }
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path + ".json", JsonSerializer.Serialize(facts, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(path + ".json", JsonSerializer.Serialize(facts, IndentedJson));
     }
 }

@@ -121,8 +121,9 @@ internal static class GameScene
             context.Settings.Save(logger);
             net.UpLoadAllData(0);
             sdk.Analytics?.Flush();
-            var deadline = DateTime.UtcNow + CloseUploadWait;
-            while ((net.UploadsOutstanding > 0 || http.Outstanding > 0) && DateTime.UtcNow < deadline)
+            // A monotonic wait: a wall clock set back while closing must not hold the window open.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while ((net.UploadsOutstanding > 0 || http.Outstanding > 0) && waited.Elapsed < CloseUploadWait)
             {
                 host.Dispatcher.Drain();
                 Thread.Sleep(5);

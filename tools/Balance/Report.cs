@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using static Liyuan.Tools.Balance.Tables;
 
@@ -19,15 +20,15 @@ public static class Report
         foreach (var f in s.Fogs)
         {
             var ratio = last is { StepMinutes: > 0.01f } ? f.StepMinutes / last.StepMinutes : float.NaN;
-            b.AppendLine($"  {f.Area,4} {f.Price,7} {f.Minutes,7:F1} {f.Level,6} {f.StepMinutes,9:F1}  {(float.IsNaN(ratio) ? "-" : ratio.ToString("F2"))}");
+            b.AppendLine(CultureInfo.InvariantCulture, $"  {f.Area,4} {f.Price,7} {f.Minutes,7:F1} {f.Level,6} {f.StepMinutes,9:F1}  {(float.IsNaN(ratio) ? "-" : ratio.ToString("F2", CultureInfo.InvariantCulture))}");
             last = f;
         }
         b.AppendLine("areas: area  entry-level  playLev  gold/min  exp/min  weakest-hit  (monster)");
         foreach (var a in s.Rates.Values.OrderBy(r => r.Area))
-            b.AppendLine($"  {a.Area,4} {a.EntryLevel,12} {a.PlayLev,8} {a.GoldPerMinute,9:F0} {a.ExpPerMinute,8:F0} {a.WeakestHitShare,11:P1}  {a.Weakest}");
+            b.AppendLine(CultureInfo.InvariantCulture, $"  {a.Area,4} {a.EntryLevel,12} {a.PlayLev,8} {a.GoldPerMinute,9:F0} {a.ExpPerMinute,8:F0} {a.WeakestHitShare,11:P1}  {a.Weakest}");
         b.AppendLine("bosses: monster  area  level  time-to-kill  time-to-die  hardest-hit");
         foreach (var f in s.Bosses)
-            b.AppendLine($"  {f.Monster} {f.Name} {f.Area,4} {f.Level,6} {f.TimeToKill,12:F0}s {(float.IsInfinity(f.TimeToDie) ? "never" : f.TimeToDie.ToString("F0") + "s"),11} {f.HardestHitShare,11:P1}");
+            b.AppendLine(CultureInfo.InvariantCulture, $"  {f.Monster} {f.Name} {f.Area,4} {f.Level,6} {f.TimeToKill,12:F0}s {(float.IsInfinity(f.TimeToDie) ? "never" : f.TimeToDie.ToString("F0", CultureInfo.InvariantCulture) + "s"),11} {f.HardestHitShare,11:P1}");
         var missing = Sources.Missing(t);
         b.AppendLine(missing.Count == 0 ? "items without a source: none" : "items without a source: " + string.Join(", ", missing.Select(m => $"{m.Id} {m.Name}")));
         var faults = Faults(w, s, t);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Liyuan.Tools.Balance;
@@ -68,7 +69,7 @@ public static class Tuner
         b.AppendLine("fog prices: " + string.Join(", ", w.FogPrices));
         b.AppendLine("playLev: " + string.Join(", ", w.Areas.Select(a => $"{a.Index}:{a.PlayLev}")));
         foreach (var m in w.Monsters.Values.OrderBy(m => m.Id))
-            b.AppendLine($"monster {m.Id} {m.Name}: hp {m.Block.MaxHP} atk {m.Block.Attack} def {m.Block.Defense}");
+            b.AppendLine(CultureInfo.InvariantCulture, $"monster {m.Id} {m.Name}: hp {m.Block.MaxHP} atk {m.Block.Attack} def {m.Block.Defense}");
         return b.ToString();
     }
 

@@ -15,7 +15,10 @@ public sealed class EngineTimeProvider : TimeProvider
     /// <summary>Creates a provider whose wall clock starts at <paramref name="origin"/> (UTC now by default).</summary>
     public EngineTimeProvider(DateTimeOffset? origin = null)
     {
+        // The one wall-clock read of the game: where the loop's time starts; everything after counts frames.
+#pragma warning disable RS0030
         this.origin = origin ?? DateTimeOffset.UtcNow;
+#pragma warning restore RS0030
     }
 
     /// <summary>Unscaled seconds since start as seen by the timers.</summary>

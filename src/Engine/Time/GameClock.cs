@@ -25,7 +25,7 @@ public sealed class TestClock : IGameClock
     /// <summary>Moves the clock forward.</summary>
     public void Advance(double seconds)
     {
-        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         Now += seconds;
     }
 }

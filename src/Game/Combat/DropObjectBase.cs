@@ -54,7 +54,7 @@ public sealed class DropObjectBase : Behaviour
     public ItemServices? itemServices;
     public AssetServices? assetServices;
     /// <summary>Draws the scatter offsets; replaced by tests.</summary>
-    public Random random = Random.Shared;
+    public Random random = new();
     private float jumpFrom;
     private float jumpElapsed;
     private int modelVersion;

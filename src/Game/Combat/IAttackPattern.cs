@@ -10,7 +10,7 @@ namespace Liyuan.Game.Combat;
 /// </summary>
 public interface IAttackPattern
 {
-    void Init(BiologyBase? origin, BiologyBase? target, Vector3 pos, Vector3 forward);
+    void Init(BiologyBase? origin, BiologyBase? target, Vector3 pos, Vector3 dirction);
 
     /// <summary>The setting file of the pattern's family; a file of another family is refused (false).</summary>
     bool SetSettingFile(object settingFile);

@@ -399,7 +399,7 @@ public sealed class GameServices : ServiceBase
 
     // ---- helpers ----
 
-    private DateTime ServerTime() => ServerClock.Now(ServerClock.FindNet(launcher));
+    private DateTime ServerTime() => ServerClock.Now(launcher);
 
     private int? GuideTaskIndex()
     {

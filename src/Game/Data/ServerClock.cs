@@ -11,6 +11,12 @@ internal static class ServerClock
         launcher.Context.Scene.FindObjectOfType<NetWorkScript>(includeInactive: true);
 
     /// <summary>Server time; without a backend client the device clock in UTC+8, which is what the server keeps.</summary>
-    public static DateTime Now(NetWorkScript? net) =>
-        net?.ServerTime ?? DateTime.SpecifyKind(DateTime.UtcNow.AddHours(8), DateTimeKind.Unspecified);
+    public static DateTime Now(NetWorkScript? net, TimeProvider clock) => net?.ServerTime ?? DeviceTime(clock);
+
+    /// <summary>Server time of the launcher's backend client, or the host's clock in UTC+8 without one.</summary>
+    public static DateTime Now(GameLanuncher launcher) => Now(FindNet(launcher), launcher.Context.Host.TimeProvider);
+
+    /// <summary><paramref name="clock"/>'s time in UTC+8 (the server's zone), without a kind like the server's times.</summary>
+    public static DateTime DeviceTime(TimeProvider clock) =>
+        DateTime.SpecifyKind(clock.GetUtcNow().UtcDateTime.AddHours(8), DateTimeKind.Unspecified);
 }

@@ -727,7 +727,7 @@ public sealed class UserDataServices : ServiceBase
     public void BackToFront()
     {
         var net = ServerClock.FindNet(launcher);
-        var now = ServerClock.Now(net);
+        var now = ServerClock.Now(net, launcher.Context.Host.TimeProvider);
         var last = net?.DataUpdateTime ?? now;
         // A clock that went backwards must not lengthen countdowns.
         var elapsed = Math.Max(0L, (long)(now - last).TotalSeconds);
@@ -759,7 +759,7 @@ public sealed class UserDataServices : ServiceBase
 
     private long Resource(int id) => userData.playerResource.GetValueOrDefault(id);
 
-    private DateTime ServerTime() => ServerClock.Now(ServerClock.FindNet(launcher));
+    private DateTime ServerTime() => ServerClock.Now(launcher);
 
     private static int ClampToInt(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 

@@ -68,7 +68,7 @@ public sealed partial class ShopServices
     public void BackToFront()
     {
         var net = ServerClock.FindNet(launcher);
-        var now = ServerClock.Now(net);
+        var now = ServerClock.Now(net, launcher.Context.Host.TimeProvider);
         // A clock that went backwards must not lengthen cool-downs.
         var elapsed = (int)Math.Clamp((long)(now - (net?.DataUpdateTime ?? now)).TotalSeconds, 0L, int.MaxValue);
         var newDay = launcher.TimeIsNotSameDay(now, shop.lastDailyUpdateTime);

@@ -334,7 +334,7 @@ public sealed partial class ShopServices : ServiceBase
 
     // ---- helpers ----
 
-    private DateTime ServerTime() => ServerClock.Now(ServerClock.FindNet(launcher));
+    private DateTime ServerTime() => ServerClock.Now(launcher);
 
     private DateTime ServerToDay() => ServerClock.FindNet(launcher)?.ServerToDay ?? ServerTime().Date;
 

@@ -62,7 +62,7 @@ public sealed class AnalyticsStandIn : IDisposable
     public void SendEvent(string eventID, string eventData)
     {
         if (queue.Count >= MaxQueued) queue.RemoveAt(0);
-        queue.Add(new AnalyticsEventRecord(eventID, eventData, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        queue.Add(new AnalyticsEventRecord(eventID, eventData, host.TimeProvider.GetUtcNow().ToUnixTimeSeconds()));
         if (queue.Count >= FlushCount) Flush();
     }
 

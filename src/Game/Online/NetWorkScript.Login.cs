@@ -125,6 +125,12 @@ public partial class NetWorkScript
         ins = this;
         if (LauncherOrNull is { } l && Logger is Microsoft.Extensions.Logging.Abstractions.NullLogger)
             Logger = l.Context.CreateLogger(nameof(NetWorkScript));
+        if (!serverTimeSet)
+        {
+            var device = ServerClock.DeviceTime(Host.TimeProvider);
+            if (dataUpdateTime == serverTime) dataUpdateTime = device;
+            serverTime = device;
+        }
         serverToDay = serverTime.Date;
         secondsTimer?.Dispose();
         secondsTimer = Observable.Interval(TimeSpan.FromSeconds(1), Host.TimeProvider)
@@ -182,6 +188,7 @@ public partial class NetWorkScript
     public static string MD5(string text) => GetMd5Hash(text);
 
     /// <summary>MD5 of the UTF-8 bytes of <paramref name="input"/>, 32 lowercase hexadecimal digits.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "The backend's signed form is MD5 by protocol; it names the request, it guards no secret.")]
     public static string GetMd5Hash(string input) =>
         Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(input)));
 

@@ -20,9 +20,10 @@ public partial class NetWorkScript : Behaviour
     /// <summary>The last text known to be on the server for each module; "" when the server has none.</summary>
     public readonly Dictionary<DataModuleType, string> allNetDataJsonDic = new();
 
-    // Until the login sets the server clock, the device clock in UTC+8 stands in for it, and the last upload is
-    // taken as now, so time-away rules see no time away rather than centuries.
-    private DateTime serverTime = DateTime.SpecifyKind(DateTime.UtcNow.AddHours(8), DateTimeKind.Unspecified);
+    // Until the login sets the server clock, the device clock in UTC+8 stands in for it (the system's until Init
+    // has the host's), and the last upload is taken as now, so time-away rules see no time away rather than centuries.
+    private DateTime serverTime = ServerClock.DeviceTime(TimeProvider.System);
+    private bool serverTimeSet;
     private DateTime serverToDay;
     private DateTime dataUpdateTime;
     private readonly Subject<bool> netDaysChange = new();
@@ -55,6 +56,7 @@ public partial class NetWorkScript : Behaviour
     /// <summary>Sets the server clock (login reply, world-time refresh, tests) and the day with it.</summary>
     public void SetServerTime(DateTime time)
     {
+        serverTimeSet = true;
         serverTime = time;
         serverToDay = time.Date;
     }

@@ -8,7 +8,7 @@ namespace Liyuan.Game.Pets;
 public sealed partial class PetServices
 {
     /// <summary>Server time; the device clock only stands in when there is no backend client at all.</summary>
-    public DateTime ServerTime => ServerClock.Now(netWorkScript);
+    public DateTime ServerTime => ServerClock.Now(netWorkScript, launcher?.Context.Host.TimeProvider ?? TimeProvider.System);
 
     private DateTime ServerToDay => netWorkScript?.ServerToDay ?? ServerTime.Date;
 

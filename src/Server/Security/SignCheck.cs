@@ -10,6 +10,7 @@ namespace Liyuan.Server.Security;
 /// </summary>
 internal static class SignCheck
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "The clients' signed form is MD5 by protocol; it names the request, it guards no secret.")]
     public static bool IsConsistent(string? uid, string? appid, string? sign1, string? sign2, string? sign3)
     {
         if (uid is null || appid is null || string.IsNullOrEmpty(sign1) || string.IsNullOrEmpty(sign2) || string.IsNullOrEmpty(sign3))

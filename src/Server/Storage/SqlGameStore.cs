@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Liyuan.Server.Storage;
 
@@ -31,7 +32,7 @@ internal abstract class SqlGameStore : IGameStore
             await LockForMigrationAsync(c, tx, t);
             await ExecuteAsync(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)", t);
             var current = await ScalarAsync(c, tx, "SELECT MAX(version) FROM schema_version", t);
-            var version = current is null or DBNull ? 0 : Convert.ToInt32(current);
+            var version = current is null or DBNull ? 0 : ToInt32(current);
             for (var step = version; step < SchemaScript.Steps.Length; step++)
             {
                 foreach (var statement in SchemaScript.Steps[step])
@@ -54,7 +55,7 @@ internal abstract class SqlGameStore : IGameStore
         // Ready means the database answers with the schema this server expects.
         await using var c = await OpenReadAsync(ct);
         var version = await ScalarAsync(c, null, "SELECT MAX(version) FROM schema_version", ct);
-        return version is not null and not DBNull && Convert.ToInt32(version) == SchemaScript.Steps.Length;
+        return version is not null and not DBNull && ToInt32(version) == SchemaScript.Steps.Length;
     }
 
     public Task<AccountRecord> GetOrCreateGuestAsync(string deviceHash, string newOpenId, string newName, long nowMs, CancellationToken ct) =>
@@ -106,7 +107,7 @@ internal abstract class SqlGameStore : IGameStore
     private static async Task<long> NextCreatedAsync(DbConnection c, DbTransaction tx, string maxSql, SqlArg owner, long nowMs, CancellationToken ct)
     {
         var last = await ScalarAsync(c, tx, maxSql, ct, owner);
-        return last is null or DBNull ? nowMs : Math.Max(nowMs, Convert.ToInt64(last) + 1);
+        return last is null or DBNull ? nowMs : Math.Max(nowMs, ToInt64(last) + 1);
     }
 
     public async Task<string?> FindAccessTokenOwnerAsync(string tokenHash, long nowMs, CancellationToken ct)
@@ -138,7 +139,7 @@ internal abstract class SqlGameStore : IGameStore
 
             await ExecuteAsync(c, tx, "INSERT INTO login_days (uid, day) VALUES (@u, @d) ON CONFLICT DO NOTHING", t,
                 SqlArg.Of("u", uid), SqlArg.Of("d", (long)serverDay));
-            var days = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT COUNT(*) FROM login_days WHERE uid = @u", t, SqlArg.Of("u", uid)));
+            var days = ToInt32(await ScalarAsync(c, tx, "SELECT COUNT(*) FROM login_days WHERE uid = @u", t, SqlArg.Of("u", uid)));
             // The upsert above holds the player row, so concurrent logins of one player take turns here.
             await ExecuteAsync(c, tx, "DELETE FROM sessions WHERE expires_at <= @t", t, SqlArg.Of("t", nowMs));
             var stamp = await NextCreatedAsync(c, tx, "SELECT MAX(created_at) FROM sessions WHERE uid = @k", SqlArg.Of("k", uid), nowMs, t);
@@ -171,7 +172,7 @@ internal abstract class SqlGameStore : IGameStore
         await using var c = await OpenReadAsync(ct);
         var owner = await ScalarAsync(c, null, "SELECT uid FROM sessions WHERE token_hash = @h AND expires_at > @t", ct,
             SqlArg.Of("h", sessionHash), SqlArg.Of("t", nowMs));
-        return owner is null or DBNull ? null : Convert.ToInt64(owner);
+        return owner is null or DBNull ? null : ToInt64(owner);
     }
 
     public Task<PlayerRecord?> FindPlayerAsync(long uid, CancellationToken ct) =>
@@ -192,7 +193,7 @@ internal abstract class SqlGameStore : IGameStore
             return null;
         }
 
-        return new PlayerRecord(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), Convert.ToInt32(r.GetValue(5)));
+        return new PlayerRecord(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), ToInt32(r.GetValue(5)));
     }
 
     public async Task<IReadOnlyDictionary<string, string>> GetModulesAsync(long uid, CancellationToken ct)
@@ -247,18 +248,18 @@ internal abstract class SqlGameStore : IGameStore
             var written = await ScalarAsync(c, tx, sql, t, args);
             if (written is not null and not DBNull)
             {
-                return (new ModuleWriteResult(true, Convert.ToInt64(written)), true);
+                return (new ModuleWriteResult(true, ToInt64(written)), true);
             }
 
             var current = await ScalarAsync(c, tx, "SELECT revision FROM modules WHERE uid = @u AND module = @m", t, SqlArg.Of("u", uid), SqlArg.Of("m", module));
-            return (new ModuleWriteResult(false, current is null or DBNull ? 0 : Convert.ToInt64(current)), false);
+            return (new ModuleWriteResult(false, current is null or DBNull ? 0 : ToInt64(current)), false);
         }, ct);
 
 
     public async Task<int> CountUnreadMailAsync(long uid, CancellationToken ct)
     {
         await using var c = await OpenReadAsync(ct);
-        return Convert.ToInt32(await ScalarAsync(c, null, "SELECT COUNT(*) FROM mails WHERE uid = @u AND status = @s", ct,
+        return ToInt32(await ScalarAsync(c, null, "SELECT COUNT(*) FROM mails WHERE uid = @u AND status = @s", ct,
             SqlArg.Of("u", uid), SqlArg.Of("s", (long)MailRecord.Unread)));
     }
 
@@ -373,7 +374,7 @@ internal abstract class SqlGameStore : IGameStore
     public Task<long> SetNoticeAsync(string content, long nowMs, CancellationToken ct) =>
         WriteAsync(async (c, tx, t) =>
         {
-            var id = Convert.ToInt64(await ScalarAsync(c, tx, "INSERT INTO notices (content, created_at) VALUES (@c, @t) RETURNING id", t,
+            var id = ToInt64(await ScalarAsync(c, tx, "INSERT INTO notices (content, created_at) VALUES (@c, @t) RETURNING id", t,
                 SqlArg.Of("c", content), SqlArg.Of("t", nowMs)));
             return (id, true);
         }, ct);
@@ -396,7 +397,7 @@ internal abstract class SqlGameStore : IGameStore
     public async Task<int> CountGiftFailuresAsync(long uid, long sinceMs, CancellationToken ct)
     {
         await using var c = await OpenReadAsync(ct);
-        return Convert.ToInt32(await ScalarAsync(c, null, "SELECT COUNT(*) FROM gift_failures WHERE uid = @u AND failed_at > @s", ct,
+        return ToInt32(await ScalarAsync(c, null, "SELECT COUNT(*) FROM gift_failures WHERE uid = @u AND failed_at > @s", ct,
             SqlArg.Of("u", uid), SqlArg.Of("s", sinceMs)));
     }
 
@@ -411,7 +412,7 @@ internal abstract class SqlGameStore : IGameStore
                 return (ReplayedRedemption(earlier, code), false);
             }
 
-            var failures = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT COUNT(*) FROM gift_failures WHERE uid = @u AND failed_at > @s", t,
+            var failures = ToInt32(await ScalarAsync(c, tx, "SELECT COUNT(*) FROM gift_failures WHERE uid = @u AND failed_at > @s", t,
                 SqlArg.Of("u", uid), SqlArg.Of("s", failuresSinceMs)));
             if (failures >= failureLimit)
             {
@@ -486,7 +487,7 @@ internal abstract class SqlGameStore : IGameStore
     public async Task<int> CountGrantsAsync(long uid, string source, string sourceId, CancellationToken ct)
     {
         await using var c = await OpenReadAsync(ct);
-        return Convert.ToInt32(await ScalarAsync(c, null, "SELECT COUNT(*) FROM grants WHERE uid = @u AND source = @s AND source_id = @i", ct,
+        return ToInt32(await ScalarAsync(c, null, "SELECT COUNT(*) FROM grants WHERE uid = @u AND source = @s AND source_id = @i", ct,
             SqlArg.Of("u", uid), SqlArg.Of("s", source), SqlArg.Of("i", sourceId)));
     }
 
@@ -517,7 +518,7 @@ internal abstract class SqlGameStore : IGameStore
         await using var r = await cmd.ExecuteReaderAsync(ct);
         while (await r.ReadAsync(ct))
         {
-            counts.Add(new EventCount(r.GetString(0), Convert.ToInt64(r.GetValue(1))));
+            counts.Add(new EventCount(r.GetString(0), ToInt64(r.GetValue(1))));
         }
 
         return counts;
@@ -553,6 +554,11 @@ internal abstract class SqlGameStore : IGameStore
         await using var cmd = Command(c, tx, sql, args);
         return await cmd.ExecuteNonQueryAsync(ct);
     }
+
+    // Database scalars come back as long, int or decimal depending on the provider; read them without the user's culture.
+    protected static int ToInt32(object? value) => Convert.ToInt32(value, CultureInfo.InvariantCulture);
+
+    protected static long ToInt64(object? value) => Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
     protected static async Task<object?> ScalarAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params SqlArg[] args)
     {

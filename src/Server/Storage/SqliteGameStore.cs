@@ -75,7 +75,7 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     /// <summary>The writer connection's synchronous level as SQLite reports it (1 NORMAL, 2 FULL, 3 EXTRA).</summary>
     internal Task<long> ReadSynchronousAsync(CancellationToken ct) =>
-        WriteAsync(async (c, tx, t) => (Convert.ToInt64(await ScalarAsync(c, tx, "PRAGMA synchronous", t)), false), ct);
+        WriteAsync(async (c, tx, t) => (ToInt64(await ScalarAsync(c, tx, "PRAGMA synchronous", t)), false), ct);
 
     protected override async ValueTask<DbConnection> OpenReadAsync(CancellationToken ct)
 

@@ -178,7 +178,7 @@ public class AssetServiceTests
         {
             builtUnder = parent;
             var go = new GameObject(scene, "Enemy");
-            new GameObject("modelRoot", go.Transform);
+            _ = new GameObject("modelRoot", go.Transform);
             return go;
         });
         var pool = new GameObject(f.Host.Scene, "EnemyPool");

@@ -10,7 +10,7 @@ public sealed class DragOnlyRecorder : Behaviour, IBeginDragHandler, IDragHandle
 
     public List<string> Log { get; }
 
-    public void OnBeginDrag(PointerEventData e) => Log.Add(Name + ".BeginDrag");
-    public void OnDrag(PointerEventData e) => Log.Add(Name + ".Drag");
-    public void OnEndDrag(PointerEventData e) => Log.Add(Name + ".EndDrag");
+    public void OnBeginDrag(PointerEventData eventData) => Log.Add(Name + ".BeginDrag");
+    public void OnDrag(PointerEventData eventData) => Log.Add(Name + ".Drag");
+    public void OnEndDrag(PointerEventData eventData) => Log.Add(Name + ".EndDrag");
 }

@@ -13,12 +13,12 @@ public sealed class PointerRecorder : Behaviour, IPointerDownHandler, IPointerUp
 
     public PointerEventData? Last { get; private set; }
 
-    public void OnPointerDown(PointerEventData e) => Add("Down", e);
-    public void OnPointerUp(PointerEventData e) => Add("Up", e);
-    public void OnPointerClick(PointerEventData e) => Add("Click", e);
-    public void OnBeginDrag(PointerEventData e) => Add("BeginDrag", e);
-    public void OnDrag(PointerEventData e) => Add("Drag", e);
-    public void OnEndDrag(PointerEventData e) => Add("EndDrag", e);
+    public void OnPointerDown(PointerEventData eventData) => Add("Down", eventData);
+    public void OnPointerUp(PointerEventData eventData) => Add("Up", eventData);
+    public void OnPointerClick(PointerEventData eventData) => Add("Click", eventData);
+    public void OnBeginDrag(PointerEventData eventData) => Add("BeginDrag", eventData);
+    public void OnDrag(PointerEventData eventData) => Add("Drag", eventData);
+    public void OnEndDrag(PointerEventData eventData) => Add("EndDrag", eventData);
 
     private void Add(string what, PointerEventData e)
     {

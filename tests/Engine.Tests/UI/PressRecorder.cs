@@ -10,7 +10,7 @@ public sealed class PressRecorder : Behaviour, IPointerDownHandler, IPointerUpHa
 
     public List<string> Log { get; }
 
-    public void OnPointerDown(PointerEventData e) => Log.Add(Name + ".Down");
-    public void OnPointerUp(PointerEventData e) => Log.Add(Name + ".Up");
-    public void OnPointerClick(PointerEventData e) => Log.Add(Name + ".Click");
+    public void OnPointerDown(PointerEventData eventData) => Log.Add(Name + ".Down");
+    public void OnPointerUp(PointerEventData eventData) => Log.Add(Name + ".Up");
+    public void OnPointerClick(PointerEventData eventData) => Log.Add(Name + ".Click");
 }

@@ -89,7 +89,7 @@ public sealed class AssetServicesTests : IDisposable
         foreach (var sprite in service.dynamicSpritesDic.Values) Assert.Equal(gold.Texture, sprite.Texture);
         Assert.True(service.dynamicSpritesDic.Count > 60);
         Assert.NotNull(service.GetDynamicSprite("fra_10", false));
-        Assert.DoesNotContain(game.Logs.Lines, l => l.Level >= LogLevel.Warning && !l.Message.StartsWith("初始化") && l.Message != "所有服务/管理器的异步加载完成" && l.Message != "初始化框架");
+        Assert.DoesNotContain(game.Logs.Lines, l => l.Level >= LogLevel.Warning && !l.Message.StartsWith("初始化", StringComparison.Ordinal) && l.Message != "所有服务/管理器的异步加载完成" && l.Message != "初始化框架");
     }
 
     [Fact]

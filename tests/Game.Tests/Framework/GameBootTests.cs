@@ -46,7 +46,7 @@ public sealed class GameBootTests : IDisposable
         var ui = launcher.GetManager<UIManager>();
         Assert.NotNull(launcher.GetManager<PoolManager>());
         Assert.NotNull(ui.GetWindows<UI_NAG>());
-        Assert.DoesNotContain(game.Logs.Lines, l => l.Level >= LogLevel.Warning && !l.Message.StartsWith("初始化") && !l.Message.StartsWith("独立初始化")
+        Assert.DoesNotContain(game.Logs.Lines, l => l.Level >= LogLevel.Warning && !l.Message.StartsWith("初始化", StringComparison.Ordinal) && !l.Message.StartsWith("独立初始化", StringComparison.Ordinal)
             && l.Message != "所有服务/管理器的异步加载完成" && l.Message != "初始化框架");
     }
 

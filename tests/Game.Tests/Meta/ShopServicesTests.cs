@@ -1,3 +1,4 @@
+using System.Globalization;
 using Liyuan.Game.Data;
 using Liyuan.Game.Meta;
 using Liyuan.Game.Tests.Support;
@@ -203,7 +204,7 @@ public sealed class ShopServicesTests : IDisposable
     public void TheNextRefreshIsMidnightPlusWholePeriods(string now, string expected)
     {
         var game = Boot(Day);
-        Assert.Equal(DateTime.Parse(expected), game.Shop.GetNextDailyRewardTime(DateTime.Parse(now)));
+        Assert.Equal(DateTime.Parse(expected, CultureInfo.InvariantCulture), game.Shop.GetNextDailyRewardTime(DateTime.Parse(now, CultureInfo.InvariantCulture)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Liyuan.Game.Data;
 using Liyuan.Game.Pets;
 using Liyuan.Game.Tests.Support;
@@ -165,7 +166,7 @@ public class PetLotteryTests
     {
         using var g = PetGame.Boot(serverTime: DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(DateTime.Parse(expiry, System.Globalization.CultureInfo.InvariantCulture), g.Pets.PetData.petLotteryUpdateTime);
-        Assert.Equal((int)(DateTime.Parse(expiry) - DateTime.Parse(now)).TotalSeconds, g.Pets.petLotteryUpdateTime);
+        Assert.Equal((int)(DateTime.Parse(expiry, CultureInfo.InvariantCulture) - DateTime.Parse(now, CultureInfo.InvariantCulture)).TotalSeconds, g.Pets.petLotteryUpdateTime);
     }
 
     [Fact]

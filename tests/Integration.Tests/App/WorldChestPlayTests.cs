@@ -87,7 +87,7 @@ public sealed class WorldChestPlayTests : IDisposable
             gained[reward.rewardIDs[i]] = gained.GetValueOrDefault(reward.rewardIDs[i]) + reward.rewardAmounts[i];
         foreach (var (id, amount) in gained)
         {
-            if (before.ContainsKey(id)) Assert.True(user.PlayerResource[id] >= before[id] + amount, $"resource {id} {before[id]} -> {user.PlayerResource[id]}");
+            if (before.TryGetValue(id, out var had)) Assert.True(user.PlayerResource[id] >= had + amount, $"resource {id} {had} -> {user.PlayerResource[id]}");
             else Assert.True(user.UserData.itemDatas.Sum(i => (long)i.amount) > bagBefore, $"item {id} not in the bag");
         }
         Click(run, reward.closeButton.GameObject);

@@ -18,8 +18,9 @@ public sealed class CreatureMotion : IProceduralClip
         this.kind = kind;
     }
 
-    public void Sample(float t)
+    public void Sample(float normalizedTime)
     {
+        var t = normalizedTime;
         switch (kind)
         {
             case Kind.Idle:

@@ -24,8 +24,9 @@ public sealed class HeroMotion : IProceduralClip
         this.kind = kind;
     }
 
-    public void Sample(float t)
+    public void Sample(float normalizedTime)
     {
+        var t = normalizedTime;
         switch (kind)
         {
             case Kind.Idle:

@@ -104,7 +104,7 @@ public static class BuildingTemplates
         if (root == null || context.UI == null)
         {
             var plain = new GameObject("LockRoot", rootNode);
-            new GameObject("Lock", plain.Transform);
+            _ = new GameObject("Lock", plain.Transform);
             return plain;
         }
         var f = context.UIFactory;
