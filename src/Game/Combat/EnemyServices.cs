@@ -42,6 +42,12 @@ public sealed partial class EnemyServices : ServiceBase
         });
     }
 
+    /// <inheritdoc/>
+    public override void OnDestroy()
+    {
+        killNewEnemy.Dispose();
+    }
+
     public override void OnStart() => LookUpServices();
 
     /// <summary>Emits true after a first-kill reward was paid.</summary>

@@ -118,6 +118,15 @@ public sealed class GameServices : ServiceBase
     }
 
     /// <inheritdoc/>
+    public override void OnDestroy()
+    {
+        daysChanged?.Dispose();
+        // Null until Init when a test table leaves the service out of the boot.
+        ADSGiftOnChange?.Dispose();
+        playerPropertyOnChange?.Dispose();
+    }
+
+    /// <inheritdoc/>
     public override void OnStart()
     {
         userDataServices = launcher.GetService<UserDataServices>();

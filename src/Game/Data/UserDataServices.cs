@@ -194,6 +194,19 @@ public sealed class UserDataServices : ServiceBase
     }
 
     /// <inheritdoc/>
+    public override void OnDestroy()
+    {
+        userMoneyOnChange?.Dispose();
+        userGamOnChange?.Dispose();
+        userLevelOnChange?.Dispose();
+        userExpOnChange?.Dispose();
+        itemDataOnChange?.Dispose();
+        equipDataOnChange?.Dispose();
+        skinOnChange?.Dispose();
+        bossRebirthTimeOnChange?.Dispose();
+    }
+
+    /// <inheritdoc/>
     public override void OnStart()
     {
         StartLevel();

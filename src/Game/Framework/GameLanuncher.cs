@@ -144,6 +144,10 @@ public sealed partial class GameLanuncher : Behaviour
         Context.Host.Paused -= OnApplicationPause;
         asyncLoadIDisposable?.Dispose();
         delayLoadedDB?.Dispose();
+        // Services go in the reverse of their creation order, so a later one may still reach an earlier one.
+        foreach (var service in allServices.Values.Reverse()) service.OnDestroy();
+        asyncLoadedRelay.Dispose();
+        asyncLoadedSubject.Dispose();
         if (ins == this) ins = null;
     }
 

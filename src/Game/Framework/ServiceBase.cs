@@ -24,6 +24,12 @@ public abstract class ServiceBase
     /// <summary>Runs after every service's OnAwake; look up other components here.</summary>
     public virtual void OnStart() { }
 
+    /// <summary>
+    /// Runs when the launcher that owns the service is destroyed: complete and dispose its change streams and stop its
+    /// timers, so nothing keeps its subscribers alive or ticks into a game that is gone.
+    /// </summary>
+    public virtual void OnDestroy() { }
+
     /// <summary>Counts one finished asynchronous load.</summary>
     public void CheckAsyncLoadDone()
     {

@@ -165,6 +165,18 @@ public sealed partial class ShopServices : ServiceBase
     public override void OnAwake() => LoadShopData();
 
     /// <inheritdoc/>
+    public override void OnDestroy()
+    {
+        secondTimer?.Dispose();
+        dailyShopRewardOnChange?.Dispose();
+        dailyCheckInOnChange?.Dispose();
+        payedSuccess?.Dispose();
+        buyFirstGiftSuccess?.Dispose();
+        buyGiftSuccess?.Dispose();
+        buyGamSuccess?.Dispose();
+    }
+
+    /// <inheritdoc/>
     public override void OnStart()
     {
         userDataServices = launcher.GetService<UserDataServices>();

@@ -39,6 +39,17 @@ public sealed partial class TaskServices
     }
 
     /// <inheritdoc/>
+    public override void OnDestroy()
+    {
+        walkWatchDB?.Dispose();
+        delayCheckDB?.Dispose();
+        guideTaskIndexOnChanged.Dispose();
+        guideTaskOnChanged.Dispose();
+        forcedGuideOnChanged.Dispose();
+        challengeTaskOnChange.Dispose();
+    }
+
+    /// <inheritdoc/>
     public override void OnStart()
     {
         var l = Launcher;

@@ -155,6 +155,9 @@ public partial class NetWorkScript
         secondsTimer?.Dispose();
         secondsTimer = null;
         StopReconnectTimer();
+        netDaysChange.Dispose();
+        hasNewEmail.Dispose();
+        emailChanged.Dispose();
         if (ins == this) ins = null;
     }
 

@@ -93,6 +93,15 @@ public sealed partial class PetServices : ServiceBase
     }
 
     /// <inheritdoc/>
+    public override void OnDestroy()
+    {
+        lotteryClock?.Dispose();
+        petLevelUp.Dispose();
+        petEquipChange.Dispose();
+        petPropertyChange.Dispose();
+    }
+
+    /// <inheritdoc/>
     public override void OnStart()
     {
         if (!launcher.TryGetService(out UserDataServices user)) logger.LogDebug("玩家数据服务不存在 宠物升级与抽奖无法付费");

@@ -190,6 +190,7 @@ public sealed partial class AreaManager : ManagerBase
         fogFadeoutDB?.Dispose();
         fogFadeoutDB = null;
         subscriptions.Dispose();
+        areaOnChange.Dispose();
     }
 
     /// <summary>Reads the map number from a piece's object name: "x_2" and "x_2(Clone)" give 2.</summary>

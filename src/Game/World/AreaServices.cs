@@ -22,6 +22,9 @@ public sealed partial class AreaServices : ServiceBase
     private Subject<int> areaFogUnlocked = new();
     private ILogger logger = NullLogger.Instance;
 
+    /// <inheritdoc/>
+    public override void OnDestroy() => areaFogUnlocked.Dispose();
+
     public override void Init()
     {
         logger = GameLanuncher.Ins.Context.CreateLogger(nameof(AreaServices));

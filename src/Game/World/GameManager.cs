@@ -151,6 +151,7 @@ public sealed partial class GameManager : ManagerBase
         DisposeTravel();
         cameraFollowDB?.Dispose();
         subscriptions.Dispose();
+        fightingOnChange.Dispose();
     }
 
     // ---- camera ----

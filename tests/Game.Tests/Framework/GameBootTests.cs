@@ -5,6 +5,7 @@ using Liyuan.Game.Framework;
 using Liyuan.Game.Framework.UI;
 using Liyuan.Game.Tests.Support;
 using Microsoft.Extensions.Logging;
+using R3;
 
 namespace Liyuan.Game.Tests.Framework;
 
@@ -72,5 +73,29 @@ public sealed class GameBootTests : IDisposable
         game.Backend.KeyUp(Key.Escape);
         Assert.False(notice.isOpening);
         Assert.False(notice.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void DestroyingTheGameCompletesItsStreamsAndStopsEveryTimerItStarted()
+    {
+        var timersBefore = game.Host.TimeProvider.ActiveTimers;
+        var launcher = Boot();
+        game.RunUntil(() => launcher.allProgramLoadDone, 400);
+        game.Frames(1);
+        var user = launcher.GetService<Liyuan.Game.Data.UserDataServices>();
+        var shop = launcher.GetService<Liyuan.Game.Meta.ShopServices>();
+        var completed = new List<string>();
+        using var money = user.SubUserMoneyOnChangeed().Subscribe(_ => { }, _ => completed.Add("money"));
+        using var checkIn = shop.SubDailyCheckInOnChangeed().Subscribe(_ => { }, _ => completed.Add("check-in"));
+        using var menus = launcher.GetManager<UIManager>().changeedMenuSubject.Subscribe(_ => { }, _ => completed.Add("menus"));
+        Assert.True(game.Host.TimeProvider.ActiveTimers > timersBefore);
+
+        foreach (var root in game.Scene.Roots.ToList()) game.Scene.Destroy(root);
+        game.Frames(1);
+
+        // A subscriber still holding on would keep the panel or service it closes over alive; a timer still running
+        // would tick into services whose game is gone.
+        Assert.Equal(["check-in", "menus", "money"], completed.Order());
+        Assert.Equal(timersBefore, game.Host.TimeProvider.ActiveTimers);
     }
 }

@@ -120,6 +120,9 @@ public sealed class UIManager : ManagerBase
     {
         uilifeDisposable?.Dispose();
         delayPraiseGuideDB?.Dispose();
+        // Null until Init when a rig builds the manager without booting it.
+        LoadedAsync?.Dispose();
+        changeedMenuSubject?.Dispose();
     }
 
     // ---- open and close ----
