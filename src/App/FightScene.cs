@@ -50,7 +50,8 @@ internal static class FightScene
         if (ctx.Settings.BenchEnemies is { } enemies) arena.enemyCount = enemies;
         if (ctx.Settings.BenchShots is { } shots) arena.shotsInFlight = shots;
         ctx.Closing = () => Console.WriteLine(arena.Summary(ctx.Settings.BenchFrames ?? 600));
-        ctx.Playable = () => arena.Ready;
+        // The probe measures the fight once every monster is in.
+        ctx.Playable = () => arena.Populated;
         ctx.ScreenshotFacts = () => new Dictionary<string, object?>
         {
             ["fightReady"] = arena.Ready,

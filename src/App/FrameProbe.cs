@@ -70,8 +70,8 @@ internal sealed class FrameProbe : IEngineSystem
             // Loading frames (the boot, building the world, setting up the fight) come before the warm-up: they are not play.
             if (!started)
             {
-                // A scene that never becomes playable is measured as it is after half a minute of frames.
-                if (playable != null && !playable() && loadingFrames < 60 * 30) { loadingFrames++; return; }
+                // A scene that never becomes playable is measured as it is after a minute of frames.
+                if (playable != null && !playable() && loadingFrames < 60 * 60) { loadingFrames++; return; }
                 started = true;
             }
             if (seen == warmup)

@@ -452,20 +452,27 @@ public sealed class PhysicsWorld : IEngineSystem
         var stepMotion = len > 0f ? motion / steps : Vector2.Zero;
         var flags = CollisionFlags.None;
         var layer = mover.GameObject.Layer;
+        // PERF: the neighbours are gathered and filtered once per move, over the box the whole motion sweeps (widened
+        // by what pushes may add), not again for every push of every sub-step; in a crowd that was most of the frame.
+        GatherReach(start, motion, r, yLow, yHigh, out var gathered);
+        var m = GatherBlockers(mover, layer, gathered);
         for (var s = 0; s < steps; s++)
         {
             c += stepMotion;
             for (var iter = 0; iter < PushIterations; iter++)
             {
                 var probe = new Aabb(new Vector3(c.X - r, yLow - r, c.Y - r), new Vector3(c.X + r, yHigh + r, c.Y + r)).Expanded(GridMargin);
-                var n = 0;
-                GatherCandidates(probe, ref n);
-                var pushed = false;
-                for (var i = 0; i < n; i++)
+                if (!Inside(probe, gathered))
                 {
-                    var o = slots[candidates[i]]!;
-                    if (o == mover || o.IsTrigger || !LayersCollide(layer, o.GameObject.Layer)) continue;
-                    if (!o.Shape.Bounds.Intersects(probe) || SameHierarchy(mover, o)) continue;
+                    // Pushed further than the gathered box allows for (rare): gather again around where it is now.
+                    GatherReach(c, motion, r, yLow, yHigh, out gathered);
+                    m = GatherBlockers(mover, layer, gathered);
+                }
+                var pushed = false;
+                for (var i = 0; i < m; i++)
+                {
+                    var o = slots[blockers[i]]!;
+                    if (!o.Shape.Bounds.Intersects(probe)) continue;
                     if (!ShapeMath.GroundPush(o.Shape, new Vector3(c.X, 0f, c.Y), yLow, yHigh, r, stepMotion, out var push)) continue;
                     c += push;
                     pushed = true;
@@ -480,6 +487,37 @@ public sealed class PhysicsWorld : IEngineSystem
         if (mover.RefreshShape()) grid.Update(mover.Slot, mover.Shape.Bounds.Expanded(GridMargin));
         slotVersions[mover.Slot] = mover.CachedVersion;
         return flags;
+    }
+
+    private int[] blockers = new int[64];
+
+    // The box a move from (x, z) = from by motion can reach, widened by a radius on every side for the pushes.
+    private static void GatherReach(Vector2 from, Vector2 motion, float r, float yLow, float yHigh, out Aabb box)
+    {
+        var slack = r * 2f;
+        var to = from + motion;
+        box = new Aabb(new Vector3(MathF.Min(from.X, to.X) - r - slack, yLow - r, MathF.Min(from.Y, to.Y) - r - slack),
+            new Vector3(MathF.Max(from.X, to.X) + r + slack, yHigh + r, MathF.Max(from.Y, to.Y) + r + slack)).Expanded(GridMargin);
+    }
+
+    private static bool Inside(in Aabb inner, in Aabb outer) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Z >= outer.Min.Z && inner.Max.X <= outer.Max.X && inner.Max.Z <= outer.Max.Z;
+
+    // Colliders in the box that can block the mover, in gather order, into blockers; returns their count.
+    private int GatherBlockers(CharacterMover mover, int layer, in Aabb box)
+    {
+        var n = 0;
+        GatherCandidates(box, ref n);
+        var m = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var o = slots[candidates[i]]!;
+            if (o == mover || o.IsTrigger || !LayersCollide(layer, o.GameObject.Layer)) continue;
+            if (!o.Shape.Bounds.Intersects(box) || SameHierarchy(mover, o)) continue;
+            if (m == blockers.Length) Array.Resize(ref blockers, m * 2);
+            blockers[m++] = candidates[i];
+        }
+        return m;
     }
 
     private static bool SameHierarchy(Collider a, Collider b)

@@ -18,7 +18,10 @@ public sealed class FightArena : Behaviour
     public int area = 2;
     public int enemyCount = 60;
     public int shotsInFlight = 100;
-    public int rebirthSeconds = 3;
+    // The shortest respawn there is (below one second a placement is a one-time monster) and monsters four times as
+    // tough as shipped: the kills, drops and numbers go on while nearly all of enemyCount are alive at any time.
+    public int rebirthSeconds = 1;
+    public float toughness = 4f;
     public int[] monsters = [10001, 10002, 10003, 10004, 10005, 10006];
     /// <summary>
     /// When set, a shipped pattern skill every monster of the fight uses first (its own last skill stays the fallback),
@@ -41,15 +44,21 @@ public sealed class FightArena : Behaviour
     private long goldAtStart, expAtStart;
     // Shots in flight at each frame since the fight began (ten minutes at 60 frames a second).
     private readonly int[] inFlightSamples = new int[36000];
+    private readonly int[] aliveSamples = new int[36000];
     private int frameCount;
 
     /// <summary>Median and least shots in flight (player and pattern shots) over the last <paramref name="frames"/> frames.</summary>
-    public (int median, int least) ShotsInFlight(int frames)
+    public (int median, int least) ShotsInFlight(int frames) => MedianAndLeast(inFlightSamples, frames);
+
+    /// <summary>Median and least enemies alive over the last <paramref name="frames"/> frames.</summary>
+    public (int median, int least) EnemiesAlive(int frames) => MedianAndLeast(aliveSamples, frames);
+
+    private (int median, int least) MedianAndLeast(int[] samples, int frames)
     {
-        var n = Math.Min(frameCount, inFlightSamples.Length);
+        var n = Math.Min(frameCount, samples.Length);
         var from = Math.Max(0, n - frames);
         if (n - from <= 0) return (0, 0);
-        var copy = inFlightSamples[from..n];
+        var copy = samples[from..n];
         Array.Sort(copy);
         return (copy[copy.Length / 2], copy[0]);
     }
@@ -91,7 +100,8 @@ public sealed class FightArena : Behaviour
     public string Summary(int frames)
     {
         var (median, least) = ShotsInFlight(frames);
-        return Summary() + $" inFlight(last {frames} frames): median={median} least={least}";
+        var (aliveMedian, aliveLeast) = EnemiesAlive(frames);
+        return Summary() + $" inFlight(last {frames} frames): median={median} least={least} alive median={aliveMedian} least={aliveLeast}";
     }
 
     private static string OpenPanels()
@@ -104,6 +114,20 @@ public sealed class FightArena : Behaviour
 
     /// <summary>Pattern bullets ("UniversalBullet") flying now.</summary>
     public int PatternShotsInFlight => patternShots != null ? patternShots.CreatedCount - patternShots.things.Count : 0;
+
+    /// <summary>
+    /// True once every placement has had its monster (the area manager creates one per <see cref="AreaManager.CreateInterval"/>,
+    /// so a crowd of hundreds takes many seconds to come in).
+    /// </summary>
+    public bool Populated
+    {
+        get
+        {
+            if (!ready || areas == null || (uint)area >= (uint)areas.areaEnemeyDatas.Count) return false;
+            foreach (var d in areas.areaEnemeyDatas[area]) if (d.enemy == null && !d.isDeath) return false;
+            return true;
+        }
+    }
 
     /// <summary>Enemies alive in the fight's area.</summary>
     public int AliveEnemies
@@ -126,7 +150,11 @@ public sealed class FightArena : Behaviour
         }
         // PERF: the per-frame part touches only cached references and pooled shots.
         if (player == null || pools == null || normalShots == null) return;
-        if (frameCount < inFlightSamples.Length) inFlightSamples[frameCount] = (normalShots.CreatedCount - normalShots.things.Count) + PatternShotsInFlight;
+        if (frameCount < inFlightSamples.Length)
+        {
+            inFlightSamples[frameCount] = (normalShots.CreatedCount - normalShots.things.Count) + PatternShotsInFlight;
+            aliveSamples[frameCount] = AliveEnemies;
+        }
         frameCount++;
         player.isGodMod = true;
         // A guide dialogue that opens later would pause the fight (a constant key: no allocation).
@@ -166,6 +194,19 @@ public sealed class FightArena : Behaviour
         return true;
     }
 
+    private bool toughened;
+
+    private void Toughen()
+    {
+        if (toughened || !GameLanuncher.Ins.TryGetService(out EnemyServices enemies)) return;
+        toughened = true;
+        foreach (var id in monsters)
+        {
+            var stats = enemies.GetEnemyConfig(id).propertyConfig.propertyDic;
+            if (stats != null && stats.TryGetValue(1, out var hp)) stats[1] = hp * toughness;
+        }
+    }
+
     private void TrySetUp()
     {
         if (!GameLanuncher.HasInstance || !GameLanuncher.Ins.allProgramLoadDone) return;
@@ -180,6 +221,7 @@ public sealed class FightArena : Behaviour
         p.poolDic.TryGetValue("NormalBullet", out normalShots);
         p.poolDic.TryGetValue("UniversalBullet", out patternShots);
         if (patternSkill > 0 && !GivePatternSkill()) return;
+        Toughen();
         // The probe fights as a player past the tutorial: the forced guide's panel would pause the fight.
         if (launcher.TryGetService(out Liyuan.Game.Meta.TaskServices tasks)) tasks.TaskData.isForcedGuideing = false;
         uiManager = launcher.TryGetManager(out Liyuan.Game.Framework.UI.UIManager ui) ? ui : null;
