@@ -245,12 +245,31 @@ public partial class NetWorkScript
             }
         }
 
-        if (deviceNewer.Count == 0) return;
-        // On disk at once: a crash before the next write must not leave the server's newer revision recorded under
-        // this device's unsent copy, which the next start would then take for the newer save.
-        SaveRevisions();
         // The newer save goes up at the first second of play rather than after the usual half minute.
-        gameTime = UploadIntervalSeconds;
+        if (deviceNewer.Count > 0) gameTime = UploadIntervalSeconds;
+    }
+
+    /// <summary>
+    /// Right after the download at start, in one write of the store: the server's text as the device copy of every
+    /// module the game takes from the server, with the revisions and acknowledgements. A record of the server's
+    /// revision and text must never sit beside an older device copy (a crash during the loading screen), or the
+    /// next start would take that copy for one changed since and upload it over the newer save; and a device copy
+    /// with unsent changes keeps the revision it was made on (set above).
+    /// </summary>
+    private void KeepDownloadedCopies()
+    {
+        if (LocalStore is not { } store) return;
+        var changes = new List<KeyValuePair<string, string?>>((int)DataModuleType.Count + 2);
+        for (var m = DataModuleType.user; m < DataModuleType.Count; m++)
+        {
+            // The same choice as SetData's.
+            if (hasNetData && allNetDataJsonDic.TryGetValue(m, out var server) && server is { Length: > 1 } && !DeviceCopyIsNewer(m))
+                changes.Add(new(ModuleKey(m), server));
+        }
+
+        changes.Add(new(ModuleRevisionsKey, RevisionsJson()));
+        changes.Add(new(ModuleAckedKey, AckedJson()));
+        store.SetMany(changes);
     }
 
     /// <summary>

@@ -48,7 +48,7 @@ public partial class NetWorkScript
             if (revisions.TryGetProperty(ModuleName(m), out var r) && r.TryGetInt64(out var n) && n >= 0) moduleRevisions[m] = n;
         }
 
-        SaveRevisions();
+        // Not written here: each caller writes them in one go with the device copies they describe.
     }
 
     /// <summary>The "revision" field for an upload of <paramref name="module"/>, when the server keeps revisions.</summary>

@@ -82,6 +82,7 @@ public partial class NetWorkScript
                 var changed = DeviceCopiesChangedSinceAcked();
                 ReadModules(reply.Data);
                 PreferNewerDeviceCopies(deviceRevisions, changed);
+                KeepDownloadedCopies();
                 GetNetDataIsDone();
                 return;
             }
@@ -158,6 +159,9 @@ public partial class NetWorkScript
         }
 
         if (allNetDataJsonDic.TryGetValue(module, out var server) && server == data) return;
+        // On the device before it is sent: the acknowledgement its reply records must never name a text newer than
+        // the device copy, or a crash before the next device write would leave an older copy that looks changed.
+        LocalStore?.SetString(ModuleKey(module), data);
         UpLoadNetData(module, data, -1);
     }
 

@@ -205,6 +205,55 @@ public sealed class NetWorkScriptFaultTests : IDisposable
     }
 
     [Fact]
+    public void AnUnchangedDeviceCopyKilledRightAfterDownloadingAnotherDevicesSaveDoesNotBecomeTheNewerSave()
+    {
+        var first = Start().BootAndWait();
+        UploadAndWait(first);
+        var gold = User(first).CurrentMoney;
+        first.Game.Seconds(1.5);
+        Kill(first);
+
+        // Another device of the same account saves 1000 more gold.
+        using var otherFolder = new TempStore();
+        File.Copy(Path.Combine(store.Directory, DeviceIdentity.FileName), Path.Combine(otherFolder.Directory, DeviceIdentity.FileName));
+        var other = Start(otherFolder).BootAndWait();
+        User(other).AddorSubResource(1, 1000);
+        UploadAndWait(other);
+        Kill(other);
+
+        // This device, unchanged since its last upload, downloads that save and dies during the loading screen,
+        // before it wrote a device copy of its own.
+        var loading = Start().Boot();
+        Assert.True(loading.RunUntil(() => loading.Net.allNetDataJsonDic.TryGetValue(DataModuleType.user, out var t) && t.Length > 1));
+        Kill(loading);
+
+        var again = Start().BootAndWait();
+        Assert.Equal(gold + 1000, User(again).CurrentMoney);
+        again.Game.Seconds(1.5);
+        Assert.False(again.Net.SaveConflict);
+        Assert.Equal(gold + 1000, ServerGold(again));
+    }
+
+    [Fact]
+    public void AKillRightAfterAnImmediateUploadKeepsWhatItSent()
+    {
+        var run = Start().BootAndWait();
+        UploadAndWait(run);
+        run.Game.Seconds(1.5);
+        var gold = User(run).CurrentMoney;
+        // A purchase sends the profile at once; the game dies as the reply comes, before its next device write.
+        User(run).AddorSubResource(1, 250);
+        run.Net.UpLoadData(DataModuleType.user, User(run).GetDataJson());
+        Assert.True(run.RunUntil(() => run.Net.UploadsOutstanding == 0));
+        Kill(run);
+
+        var again = Start().BootAndWait();
+        Assert.Equal(gold + 250, User(again).CurrentMoney);
+        again.Game.Seconds(1.5);
+        Assert.Equal(gold + 250, ServerGold(again));
+    }
+
+    [Fact]
     public void WithTheBackendAwayAtStartTheGameCanBePlayedOfflineAndUploadsOnceItAnswers()
     {
         var first = Start().BootAndWait();
