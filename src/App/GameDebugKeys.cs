@@ -18,7 +18,7 @@ internal sealed class GameDebugKeys : Behaviour
         if (Input == null || !GameLanuncher.HasInstance) return;
         var launcher = GameLanuncher.Ins;
         if (!launcher.allProgramLoadDone || launcher.GetGlobalValue(10007) <= 0f) return;
-        if (!launcher.TryGetManager(out UIManager ui)) return;
+        if (!launcher.TryGetManager<UIManager>(out var ui)) return;
         if (Input.GetKeyDown(Key.F2)) ui.ShowNAG("调试提示: 浮动消息");
         if (Input.GetKeyDown(Key.F3)) ui.OpenWindows<UI_Notice>();
         if (Input.GetKeyDown(Key.F5)) ui.OpenWindows(nameof(Liyuan.Game.Pets.UI.UI_PetSystem));

@@ -78,17 +78,17 @@ internal static class GameScene
         net.RestartRequested += () => ctx.RestartRequested = true;
 
         ctx.Playable = static () => GameLanuncher.HasInstance && GameLanuncher.Ins.allProgramLoadDone
-            && GameLanuncher.Ins.TryGetManager(out UIManager ui) && ui.GetWindows<UI_Main>() is { isOpening: true };
+            && GameLanuncher.Ins.TryGetManager<UIManager>(out var ui) && ui.GetWindows<UI_Main>() is { isOpening: true };
         var panels = ctx.Settings.Open;
         var playerAt = ctx.Settings.PlayerAt;
         ctx.OnPlayable = () =>
         {
-            if (playerAt is { } at && GameLanuncher.Ins.TryGetManager(out Liyuan.Game.World.GameManager gm))
+            if (playerAt is { } at && GameLanuncher.Ins.TryGetManager<Liyuan.Game.World.GameManager>(out var gm))
             {
                 logger.LogInformation("Putting the hero at {X},{Z} from the command line", at.X, at.Y);
                 gm.SetPlayerPosition(new System.Numerics.Vector3(at.X, 0f, at.Y));
             }
-            if (panels.Count == 0 || !GameLanuncher.Ins.TryGetManager(out UIManager ui)) return;
+            if (panels.Count == 0 || !GameLanuncher.Ins.TryGetManager<UIManager>(out var ui)) return;
             foreach (var name in panels)
             {
                 logger.LogInformation("Opening {Panel} from the command line", name);
@@ -99,7 +99,7 @@ internal static class GameScene
         ctx.ScreenshotFacts = static () =>
         {
             var open = new List<string>();
-            if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager(out UIManager ui))
+            if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager<UIManager>(out var ui))
             {
                 foreach (var (name, panel) in ui.allUIBase)
                 {

@@ -32,7 +32,7 @@ internal static class WorldTourScene
         playerPosition = new Vector3(6f, 0f, 22f),
         afterSetUp = static () =>
         {
-            if (Liyuan.Game.Framework.GameLanuncher.Ins.TryGetManager(out Liyuan.Game.Framework.PoolManager pools))
+            if (Liyuan.Game.Framework.GameLanuncher.Ins.TryGetManager<Liyuan.Game.Framework.PoolManager>(out var pools))
                 pools.SetWorldChest(new Vector3(9.5f, 0f, 24.5f), 10013);
         },
     });
@@ -50,11 +50,11 @@ internal static class WorldTourScene
         var context = GameBootstrap.CreateContext(host, Path.Combine(AppContext.BaseDirectory, "assets"), ctx.Input, ui);
         GameBootstrap.Build(context);
         host.Scene.CreateObject(nameof(WorldStage)).AddComponent(stage);
-        ctx.Playable = () => stage.Ready && GameLanuncher.Ins.TryGetManager(out UIManager ui) && ui.GetWindows<UI_Main>() is { isOpening: true };
+        ctx.Playable = () => stage.Ready && GameLanuncher.Ins.TryGetManager<UIManager>(out var ui) && ui.GetWindows<UI_Main>() is { isOpening: true };
         var panels = ctx.Settings.Open;
         ctx.OnPlayable = () =>
         {
-            if (!GameLanuncher.Ins.TryGetManager(out UIManager ui)) return;
+            if (!GameLanuncher.Ins.TryGetManager<UIManager>(out var ui)) return;
             foreach (var name in panels) ui.OpenWindows(name);
         };
         ctx.ScreenshotFacts = () => new Dictionary<string, object?> { ["stageReady"] = stage.Ready };

@@ -89,13 +89,13 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Engine subsystem attached to this scene (physics world, render registry) so that components can reach it
-    /// without statics. Null when none was attached.
+    /// Subsystem attached to this scene (physics world, render registry, the game's launcher) so that components can
+    /// reach it without statics. Null when none was attached.
     /// </summary>
-    internal T? GetFeature<T>() where T : class => features.TryGetValue(typeof(T), out var f) ? (T)f : null;
+    public T? GetFeature<T>() where T : class => features.TryGetValue(typeof(T), out var f) ? (T)f : null;
 
     /// <summary>Attaches (or with null detaches) the scene's subsystem of type <typeparamref name="T"/>.</summary>
-    internal void SetFeature<T>(T? feature) where T : class
+    public void SetFeature<T>(T? feature) where T : class
     {
         if (feature == null) features.Remove(typeof(T));
         else features[typeof(T)] = feature;

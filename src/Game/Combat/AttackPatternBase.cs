@@ -54,7 +54,7 @@ public abstract class AttackPatternBase : Behaviour, IAttackPattern
         if (poolMember == null) poolMember = GetComponent<PoolMember>();
         if (GameLanuncher.HasInstance)
         {
-            poolManager ??= Registry.Manager<PoolManager>();
+            poolManager ??= GameLanuncher.Of(Scene)?.TryGetManager<PoolManager>();
             if (ReferenceEquals(logger, NullLogger.Instance)) logger = GameLanuncher.Ins.Context.CreateLogger(GetType().Name);
         }
         Transform.Position = new Vector3(pos.X, 0.5f, pos.Z);

@@ -42,8 +42,8 @@ public abstract class BiologyBase : Behaviour
     {
         if (!GameLanuncher.HasInstance) return;
         var launcher = GameLanuncher.Ins;
-        skillServices = Registry.Service<SkillServices>();
-        gameServices = Registry.Service<GameServices>();
+        skillServices = GameLanuncher.Of(Scene)?.TryGetService<SkillServices>();
+        gameServices = GameLanuncher.Of(Scene)?.TryGetService<GameServices>();
     }
 
     /// <summary>Computes the damage of a hit by an attacker carrying <paramref name="propertyConfig"/>; subclasses apply it.</summary>

@@ -52,7 +52,7 @@ public class BulletBase : Behaviour
         Enabled = true;
         // Looked up on first use: a shot can fly its first tick before its start hook.
         if (poolMember == null) poolMember = GetComponent<PoolMember>();
-        if (poolManager == null && GameLanuncher.HasInstance) poolManager = Registry.Manager<PoolManager>();
+        if (poolManager == null && GameLanuncher.HasInstance) poolManager = GameLanuncher.Of(Scene)?.TryGetManager<PoolManager>();
         StatCopy.Into(ref this.propertyConfig, propertyConfig);
         this.speed = speed;
         startPos = pos;

@@ -61,9 +61,9 @@ public sealed class CharacterRenderCamera : Behaviour
         var launcher = GameLanuncher.Ins;
         logger = launcher.Context.CreateLogger(nameof(CharacterRenderCamera));
         modelRoot = Transform.Find("Root") ?? modelRoot;
-        userDataServices = Registry.Service<UserDataServices>();
-        itemServices = Registry.Service<ItemServices>();
-        gameManager = Registry.Manager<GameManager>();
+        userDataServices = GameLanuncher.Of(Scene)?.TryGetService<UserDataServices>();
+        itemServices = GameLanuncher.Of(Scene)?.TryGetService<ItemServices>();
+        gameManager = GameLanuncher.Of(Scene)?.TryGetManager<GameManager>();
         SetCharacterRender(false, null);
         if (userDataServices != null) UpdateCharacterModel(userDataServices.CurrentApplySkin);
     }

@@ -69,10 +69,10 @@ public sealed class DropObjectBase : Behaviour
         {
             isInited = true;
             var launcher = GameLanuncher.Ins;
-            userDataServices = Registry.Service<UserDataServices>();
-            gameServices = Registry.Service<GameServices>();
-            itemServices = Registry.Service<ItemServices>();
-            assetServices = Registry.Service<AssetServices>();
+            userDataServices = GameLanuncher.Of(Scene)?.TryGetService<UserDataServices>();
+            gameServices = GameLanuncher.Of(Scene)?.TryGetService<GameServices>();
+            itemServices = GameLanuncher.Of(Scene)?.TryGetService<ItemServices>();
+            assetServices = GameLanuncher.Of(Scene)?.TryGetService<AssetServices>();
             poolMember ??= GetComponent<PoolMember>();
             trailRenderer ??= GetComponent<TrailRenderer>();
             playerTr = Scene.FindObjectOfType<Player>()?.Transform;
@@ -237,7 +237,7 @@ public sealed class DropObjectBase : Behaviour
             CollectedCount++;
             userDataServices?.AddorSubResource(itemID, (long)itemAmout);
             PlaySound(9);
-            Registry.Manager<Liyuan.Game.World.GameManager>()?.player?.pickUpEffect?.Play();
+            GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>()?.player?.pickUpEffect?.Play();
         }
         ReleaseItemModle();
         if (poolMember != null) poolMember.Disable();
@@ -245,11 +245,11 @@ public sealed class DropObjectBase : Behaviour
         Enabled = false;
     }
 
-    private bool GamePaused() => Registry.Manager<Liyuan.Game.World.GameManager>() is { GamePause: true };
+    private bool GamePaused() => GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>() is { GamePause: true };
 
     private void PlaySound(int id)
     {
-        var audio = Registry.Manager<AudioManager>();
+        var audio = GameLanuncher.Of(Scene)?.TryGetManager<AudioManager>();
         if (gameServices != null && audio != null) audio.PlaySource(gameServices.GetAudioClipName(id));
     }
 }

@@ -1,4 +1,5 @@
 using Liyuan.Engine.Core;
+using Liyuan.Game.Framework;
 using Microsoft.Extensions.Logging;
 
 namespace Liyuan.Game.Combat;
@@ -19,12 +20,12 @@ public sealed partial class EnemyBase
     /// <summary>Raised where the area manager is told of the death: (area, slot). The fight probe respawns from here.</summary>
     public event Action<EnemyBase>? Died;
 
-    private bool GamePaused() => Registry.Manager<Liyuan.Game.World.GameManager>() is { GamePause: true };
+    private bool GamePaused() => GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>() is { GamePause: true };
 
     /// <summary>The enemy's area is the current or the backup area; every area counts while the area manager is absent.</summary>
     private bool InFightingArea()
     {
-        var areas = Registry.Manager<Liyuan.Game.World.AreaManager>();
+        var areas = GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.AreaManager>();
         if (areas == null)
         {
             Skipped(1 << 0, "AreaManager 当前区域");
@@ -36,7 +37,7 @@ public sealed partial class EnemyBase
     private void EnemyDeath(int areaID, int dataID)
     {
         Died?.Invoke(this);
-        var areas = Registry.Manager<Liyuan.Game.World.AreaManager>();
+        var areas = GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.AreaManager>();
         if (areas != null) areas.EnemyDeath(areaID, dataID);
         else Skipped(1 << 1, "AreaManager.EnemyDeath");
     }
@@ -48,7 +49,7 @@ public sealed partial class EnemyBase
 
     private void SubscribeGuideTask()
     {
-        taskServices = Registry.Service<Liyuan.Game.Meta.TaskServices>();
+        taskServices = GameLanuncher.Of(Scene)?.TryGetService<Liyuan.Game.Meta.TaskServices>();
         if (taskServices == null)
         {
             Skipped(1 << 2, "TaskServices 引导任务变化");
@@ -99,7 +100,7 @@ public sealed partial class EnemyBase
         guideMarkRoot?.SetActive(show);
     }
 
-    private Player? FindPlayer() => Registry.Manager<Liyuan.Game.World.GameManager>()?.player ?? Scene.FindObjectOfType<Player>();
+    private Player? FindPlayer() => GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>()?.player ?? Scene.FindObjectOfType<Player>();
 
     private Transform? FindCamera() => Liyuan.Engine.Rendering.Camera.FindMain(Scene)?.Transform;
 }

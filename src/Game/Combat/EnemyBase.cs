@@ -96,8 +96,8 @@ public sealed partial class EnemyBase : BiologyBase
             poolMember ??= GetComponent<PoolMember>();
             if (characterController != null) controllerRadius = characterController.Radius;
             if (boxCollider != null) colliderSize = boxCollider.Size;
-            enemyServices = Registry.Service<EnemyServices>();
-            poolManager = Registry.Manager<PoolManager>();
+            enemyServices = GameLanuncher.Of(Scene)?.TryGetService<EnemyServices>();
+            poolManager = GameLanuncher.Of(Scene)?.TryGetManager<PoolManager>();
             SubscribeGuideTask();
             player = FindPlayer();
             cameraTr = FindCamera();

@@ -19,10 +19,10 @@ public sealed partial class EnemyServices
 
     private void LookUpServices()
     {
-        userDataServices = Registry.Service<UserDataServices>();
-        itemServices = Registry.Service<ItemServices>();
-        gameServices = Registry.Service<GameServices>();
-        poolManager = Registry.Manager<PoolManager>();
+        userDataServices = launcher.TryGetService<UserDataServices>();
+        itemServices = launcher.TryGetService<ItemServices>();
+        gameServices = launcher.TryGetService<GameServices>();
+        poolManager = launcher.TryGetManager<PoolManager>();
         LookUpTaskServices();
     }
 
@@ -99,7 +99,7 @@ public sealed partial class EnemyServices
 
     public TaskServices? taskServices;
 
-    private void LookUpTaskServices() => taskServices = Registry.Service<TaskServices>();
+    private void LookUpTaskServices() => taskServices = launcher.TryGetService<TaskServices>();
 
     private void TaskCheckPoint(int type, int valueX, int valueY)
     {

@@ -27,7 +27,7 @@ public sealed partial class Player
 
     private void SubscribePetProperty()
     {
-        var pets = Registry.Service<Liyuan.Game.Pets.PetServices>();
+        var pets = GameLanuncher.Of(Scene)?.TryGetService<Liyuan.Game.Pets.PetServices>();
         if (pets == null)
         {
             Skipped(1 << 0, "PetServices 宠物属性变化");
@@ -38,42 +38,42 @@ public sealed partial class Player
         subscriptions.Add(pets.SubPropertyOnChange().Subscribe(this, static (_, self) => self.UpdateProperty(false)));
     }
 
-    private bool GamePaused() => Registry.Manager<Liyuan.Game.World.GameManager>() is { GamePause: true };
+    private bool GamePaused() => GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>() is { GamePause: true };
 
     private int GuideTaskIndex()
     {
-        var tasks = Registry.Service<Liyuan.Game.Meta.TaskServices>();
+        var tasks = GameLanuncher.Of(Scene)?.TryGetService<Liyuan.Game.Meta.TaskServices>();
         if (tasks != null) return tasks.GuideTaskIndex;
         Skipped(1 << 1, "TaskServices.GuideTaskIndex");
         return int.MaxValue;
     }
 
-    private void SetPlayerTargetMark(EnemyBase? target) => Registry.Manager<Liyuan.Game.World.GameManager>()?.SetPlayerTargetMark(target);
+    private void SetPlayerTargetMark(EnemyBase? target) => GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>()?.SetPlayerTargetMark(target);
 
     private void PlayerFightingChange(bool fighting)
     {
-        var gm = Registry.Manager<Liyuan.Game.World.GameManager>();
+        var gm = GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>();
         if (gm != null) gm.PlayerFightingChange(fighting);
         else Skipped(1 << 2, "GameManager.PlayerFightingChange");
     }
 
     private void UpdatePlayerHPInfo(long current, long max)
     {
-        var gm = Registry.Manager<Liyuan.Game.World.GameManager>();
+        var gm = GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>();
         if (gm != null) gm.UpdatePlayerHPInfo(current, max);
         else Skipped(1 << 3, "GameManager.UpdatePlayerHPInfo");
     }
 
     private void UpdatePlayerAttackRange()
     {
-        var gm = Registry.Manager<Liyuan.Game.World.GameManager>();
+        var gm = GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>();
         if (gm != null) gm.UpdatePlayerAttackRange();
         else Skipped(1 << 4, "GameManager.UpdatePlayerAttackRange");
     }
 
     private void UpdatePet()
     {
-        var gm = Registry.Manager<Liyuan.Game.World.GameManager>();
+        var gm = GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>();
         if (gm != null) gm.UpdatePet();
         else Skipped(1 << 5, "GameManager.UpdatePet");
     }
@@ -81,7 +81,7 @@ public sealed partial class Player
     private void OpenMask()
     {
         maskOpen = true;
-        var ui = Registry.Manager<Liyuan.Game.Framework.UI.UIManager>();
+        var ui = GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.Framework.UI.UIManager>();
         if (ui != null) ui.OpenMask();
         else Skipped(1 << 6, "UIManager.OpenMask");
     }
@@ -89,7 +89,7 @@ public sealed partial class Player
     private void CloseMask()
     {
         maskOpen = false;
-        var ui = Registry.Manager<Liyuan.Game.Framework.UI.UIManager>();
+        var ui = GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.Framework.UI.UIManager>();
         if (ui != null) ui.CloseMask();
         else Skipped(1 << 7, "UIManager.CloseMask");
     }
@@ -97,25 +97,25 @@ public sealed partial class Player
     private void OpenDeathWindow()
     {
         DeathWindowRequested?.Invoke();
-        var ui = Registry.Manager<Liyuan.Game.Framework.UI.UIManager>();
+        var ui = GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.Framework.UI.UIManager>();
         if (ui != null) ui.OpenWindows<UI.UI_PlayerDeath>();
         else Skipped(1 << 8, "UIManager.OpenWindows(UI_PlayerDeath)");
     }
 
     private void ResetAreaEnemyHP()
     {
-        var areas = Registry.Manager<Liyuan.Game.World.AreaManager>();
+        var areas = GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.AreaManager>();
         if (areas != null) areas.ResetAreaEnemyHP();
         else Skipped(1 << 9, "AreaManager.ResetAreaEnemyHP");
     }
 
-    private void ClearCharacterWeapon() => Registry.Manager<Liyuan.Game.World.GameManager>()?.ClearCharacterRenderWeapon();
+    private void ClearCharacterWeapon() => GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>()?.ClearCharacterRenderWeapon();
 
-    private void UpdateCharacterWeapon() => Registry.Manager<Liyuan.Game.World.GameManager>()?.UpdateCharacterRenderWeapon();
+    private void UpdateCharacterWeapon() => GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.World.GameManager>()?.UpdateCharacterRenderWeapon();
 
     private void PlaySound(int id)
     {
-        var audio = Registry.Manager<Liyuan.Game.Framework.AudioManager>();
+        var audio = GameLanuncher.Of(Scene)?.TryGetManager<Liyuan.Game.Framework.AudioManager>();
         if (gameServices == null || audio == null)
         {
             Skipped(1 << 12, "AudioManager.PlaySource");

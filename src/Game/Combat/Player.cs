@@ -122,10 +122,10 @@ public sealed partial class Player : BiologyBase, ITriggerListener
         BaseInit();
         var launcher = GameLanuncher.Ins;
         logger = launcher.Context.CreateLogger(nameof(Player));
-        userDataServices = Registry.Service<UserDataServices>();
-        inputService = Registry.Service<InputService>();
-        itemServices = Registry.Service<ItemServices>();
-        poolManager = Registry.Manager<PoolManager>();
+        userDataServices = GameLanuncher.Of(Scene)?.TryGetService<UserDataServices>();
+        inputService = GameLanuncher.Of(Scene)?.TryGetService<InputService>();
+        itemServices = GameLanuncher.Of(Scene)?.TryGetService<ItemServices>();
+        poolManager = GameLanuncher.Of(Scene)?.TryGetManager<PoolManager>();
         LookUpSceneParts();
         if (userDataServices != null)
         {

@@ -65,7 +65,7 @@ public sealed class SkillServices : ServiceBase
         LoadFamily(AssaultAttackLabel, assaultAttackBaseSettingFileDic, dispatcher, AttackSettingReader.ReadAssault);
     }
 
-    public override void OnStart() => poolManager = Registry.Manager<PoolManager>();
+    public override void OnStart() => poolManager = GameLanuncher.Ins.TryGetManager<PoolManager>();
 
     private void LoadFamily<T>(string label, Dictionary<string, T> into, Liyuan.Engine.Time.MainThreadDispatcher dispatcher,
         Func<string, string, T> read) where T : class

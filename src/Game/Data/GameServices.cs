@@ -129,10 +129,10 @@ public sealed class GameServices : ServiceBase
     /// <inheritdoc/>
     public override void OnStart()
     {
-        userDataServices = launcher.GetService<UserDataServices>();
-        if (!launcher.TryGetService(out TaskServices tasks)) logger.LogDebug("任务服务不存在 引导进度与任务进度不可用");
+        userDataServices = launcher.Require<UserDataServices>();
+        if (!launcher.TryGetService<TaskServices>(out var tasks)) logger.LogDebug("任务服务不存在 引导进度与任务进度不可用");
         taskServices = tasks;
-        if (!launcher.TryGetService(out AreaServices area)) logger.LogDebug("区域服务不存在 没有建筑可以解锁");
+        if (!launcher.TryGetService<AreaServices>(out var area)) logger.LogDebug("区域服务不存在 没有建筑可以解锁");
         areaServices = area;
     }
 

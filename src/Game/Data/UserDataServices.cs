@@ -180,9 +180,9 @@ public sealed class UserDataServices : ServiceBase
     /// <inheritdoc/>
     public override void OnAwake()
     {
-        itemServices = launcher.GetService<ItemServices>();
+        itemServices = launcher.Require<ItemServices>();
         // The monster table says which kills are bosses (their first rewards come back every day).
-        if (monsterTypeOf is null && launcher.TryGetService(out Combat.EnemyServices enemies))
+        if (monsterTypeOf is null && launcher.TryGetService<Combat.EnemyServices>(out var enemies))
         {
             monsterTypeOf = id => enemies.enemyConfigDic.TryGetValue(id, out var c) ? c.monsterType : 0;
         }
@@ -210,7 +210,7 @@ public sealed class UserDataServices : ServiceBase
     public override void OnStart()
     {
         StartLevel();
-        if (!launcher.TryGetService(out TaskServices tasks)) logger.LogDebug("任务服务不存在 任务进度不会上报");
+        if (!launcher.TryGetService<TaskServices>(out var tasks)) logger.LogDebug("任务服务不存在 任务进度不会上报");
         taskServices = tasks;
     }
 
@@ -918,7 +918,7 @@ public sealed class UserDataServices : ServiceBase
     private void ManualReplaceEquip()
     {
         // The bag lets the player pick the slot, then calls ReplaceEquipItem.
-        var bag = launcher.TryGetManager(out Framework.UI.UIManager ui) ? ui.GetWindows<Items.UI.UI_Bag>() : null;
+        var bag = launcher.TryGetManager<Framework.UI.UIManager>(out var ui) ? ui.GetWindows<Items.UI.UI_Bag>() : null;
         if (bag != null && bag.isOpening) bag.ManualReplaceEquip();
         else logger.LogError("背包未打开 无法选择替换槽位: {Id}", tempItemData.id);
     }
@@ -926,7 +926,7 @@ public sealed class UserDataServices : ServiceBase
     private void SpawnDropObject(Vector3 position, int id, int amount)
     {
         // The pick-up credits the resource when the player collects it.
-        if (launcher.TryGetManager(out PoolManager pools)) pools.SetDropObject(position, id, amount);
+        if (launcher.TryGetManager<PoolManager>(out var pools)) pools.SetDropObject(position, id, amount);
         else logger.LogDebug("对象池管理器不存在 跳过掉落物: {Id} {Amount} {Position}", id, amount, position);
     }
 }

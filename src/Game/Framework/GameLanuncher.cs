@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Liyuan.Engine.Core;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -15,7 +16,9 @@ public sealed partial class GameLanuncher : Behaviour
 {
     public Dictionary<int, GlobalConfig> globalConfigDic = new();
     public Dictionary<int, GlobalPropertyConfig> globalPropertyConfigDic = new();
-    private static GameLanuncher? ins;
+    // The launcher of the game this flow runs (the main loop's; in tests, each test's own), for callers that hold
+    // nothing else. Components with a scene use Of(Scene).
+    private static readonly AsyncLocal<GameLanuncher?> ins = new();
     public GlobalEvent globalEvent = null!;
     public Dictionary<string, ServiceBase> allServices = new();
     public Dictionary<string, ManagerBase> allManagers = new();
@@ -67,10 +70,10 @@ public sealed partial class GameLanuncher : Behaviour
     private readonly List<ManagerBase> managerScratch = new();
 
     /// <summary>The launcher; set when it wakes.</summary>
-    public static GameLanuncher Ins => ins!;
+    public static GameLanuncher Ins => ins.Value!;
 
     /// <summary>True when a launcher exists.</summary>
-    public static bool HasInstance => ins != null;
+    public static bool HasInstance => ins.Value != null;
 
     /// <summary>The engine and backends; set by the bootstrap before the launcher wakes.</summary>
     public GameContext Context { get; set; } = null!;
@@ -111,7 +114,8 @@ public sealed partial class GameLanuncher : Behaviour
 
     protected override void Awake()
     {
-        ins = this;
+        ins.Value = this;
+        Scene.SetFeature(this);
         logger = Context.CreateLogger(nameof(GameLanuncher));
         logger.LogInformation("初始化框架");
         Context.RunInBackground = false;
@@ -148,42 +152,74 @@ public sealed partial class GameLanuncher : Behaviour
         foreach (var service in allServices.Values.Reverse()) service.OnDestroy();
         asyncLoadedRelay.Dispose();
         asyncLoadedSubject.Dispose();
-        if (ins == this) ins = null;
+        if (ins.Value == this) ins.Value = null;
+        if (Scene.GetFeature<GameLanuncher>() == this) Scene.SetFeature<GameLanuncher>(null);
     }
 
     // ---- registry ----
 
+    // Three ways to ask, one table: Require for a partner the caller cannot do without (a miss is a wiring fault and
+    // throws), TryGet for an optional partner (a miss is silent), GetService / GetManager for the logged miss that
+    // yields null.
+
+    /// <summary>The launcher of <paramref name="scene"/>, or null before one wakes there.</summary>
+    public static GameLanuncher? Of(Scene scene) => scene.GetFeature<GameLanuncher>();
+
+    /// <summary>
+    /// The registered service or manager of class <typeparamref name="T"/>. A miss logs the registry's miss line and
+    /// throws, naming the class: the caller cannot work without it.
+    /// </summary>
+    public T Require<T>() where T : class
+    {
+        var name = typeof(T).Name;
+        if (typeof(ServiceBase).IsAssignableFrom(typeof(T)))
+        {
+            if (allServices.TryGetValue(name, out var s) && s is T service) return service;
+            logger.LogError("获取服务失败 字典中无该服务存在 {Service}", name);
+            throw new InvalidOperationException("获取服务失败 字典中无该服务存在 " + name);
+        }
+        if (allManagers.TryGetValue(name, out var m) && m is T manager) return manager;
+        logger.LogError("获取管理器失败 字典中无该服务存在 {Manager}", name);
+        throw new InvalidOperationException("获取管理器失败 字典中无该服务存在 " + name);
+    }
+
     /// <summary>The registered service of class <typeparamref name="T"/>; logs an error and yields null when absent.</summary>
-    public T GetService<T>() where T : ServiceBase
+    public T? GetService<T>() where T : ServiceBase
     {
         if (allServices.TryGetValue(typeof(T).Name, out var s) && s is T t) return t;
         logger.LogError("获取服务失败 字典中无该服务存在 {Service}", typeof(T).Name);
-        return null!;
+        return null;
     }
 
     /// <summary>The registered manager of class <typeparamref name="T"/>; logs an error and yields null when absent.</summary>
-    public T GetManager<T>() where T : ManagerBase
+    public T? GetManager<T>() where T : ManagerBase
     {
         if (allManagers.TryGetValue(typeof(T).Name, out var m) && m is T t) return t;
         logger.LogError("获取管理器失败 字典中无该服务存在 {Manager}", typeof(T).Name);
-        return null!;
+        return null;
     }
 
-    /// <summary>Looks a service up without logging; for callers that skip a service not in the game yet.</summary>
-    public bool TryGetService<T>(out T service) where T : ServiceBase
+    /// <summary>Looks an optional service up without logging.</summary>
+    public bool TryGetService<T>([MaybeNullWhen(false)] out T service) where T : ServiceBase
     {
         if (allServices.TryGetValue(typeof(T).Name, out var s) && s is T t) { service = t; return true; }
-        service = null!;
+        service = null;
         return false;
     }
 
-    /// <summary>Looks a manager up without logging.</summary>
-    public bool TryGetManager<T>(out T manager) where T : ManagerBase
+    /// <summary>An optional service, or null (no log line) when the game has none.</summary>
+    public T? TryGetService<T>() where T : ServiceBase => TryGetService<T>(out var s) ? s : null;
+
+    /// <summary>Looks an optional manager up without logging.</summary>
+    public bool TryGetManager<T>([MaybeNullWhen(false)] out T manager) where T : ManagerBase
     {
         if (allManagers.TryGetValue(typeof(T).Name, out var m) && m is T t) { manager = t; return true; }
-        manager = null!;
+        manager = null;
         return false;
     }
+
+    /// <summary>An optional manager, or null (no log line) when the game has none.</summary>
+    public T? TryGetManager<T>() where T : ManagerBase => TryGetManager<T>(out var m) ? m : null;
 
     // ---- boot ----
 
@@ -382,7 +418,7 @@ public sealed partial class GameLanuncher : Behaviour
     /// <summary>Clears the process-wide instances between tests.</summary>
     internal static void ResetStatics()
     {
-        ins = null;
+        ins.Value = null;
         GlobalEvent.Reset();
     }
 }

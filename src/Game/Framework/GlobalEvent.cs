@@ -1,18 +1,19 @@
 namespace Liyuan.Game.Framework;
 
 /// <summary>
-/// Process-wide table of named events, one handler each, for the rare case where a service must make a screen act
+/// The game's table of named events, one handler each, for the rare case where a service must make a screen act
 /// without holding it. Registrations are never removed; registering again replaces the handler.
 /// </summary>
 public sealed class GlobalEvent
 {
-    private static GlobalEvent? ins;
+    // One table per game: the flow that runs a game (its main loop; in tests, each test's own) carries it.
+    private static readonly AsyncLocal<GlobalEvent?> ins = new();
 
     /// <summary>Handlers by event name ("UIMain_ForcedGuide").</summary>
     public Dictionary<string, Delegate> allEventDic = new();
 
     /// <summary>The instance, created on first use.</summary>
-    public static GlobalEvent Ins => ins ??= new GlobalEvent();
+    public static GlobalEvent Ins => ins.Value ??= new GlobalEvent();
 
     /// <summary>Stores <paramref name="callable"/> under the event's name, replacing an earlier handler.</summary>
     public void AddListen(eGlobalEvent type, Delegate callable)
@@ -46,5 +47,5 @@ public sealed class GlobalEvent
     }
 
     /// <summary>Drops the instance so a test starts from an empty table.</summary>
-    internal static void Reset() => ins = null;
+    internal static void Reset() => ins.Value = null;
 }

@@ -40,12 +40,12 @@ public sealed class InputService : ServiceBase
     public override void OnStart()
     {
         var l = GameLanuncher.Ins;
-        if (l.TryGetManager(out UIManager ui))
+        if (l.TryGetManager<UIManager>(out var ui))
         {
             uIManager = ui;
             canvasRect = ui.mainCanvas?.Rect;
         }
-        if (l.TryGetManager(out GameManager gm)) gameManager = gm;
+        if (l.TryGetManager<GameManager>(out var gm)) gameManager = gm;
         keysTick?.Dispose();
         keysTick = Observable.EveryUpdate(l.Context.Host.FrameProvider).Subscribe(this, static (_, self) => self.ApplyKeys());
     }

@@ -58,7 +58,7 @@ public sealed class JoystickRoot : Behaviour
     /// <summary>Takes the input service and the stick's geometry; called once by the main screen when it opens.</summary>
     public void Init()
     {
-        if (GameLanuncher.Ins.TryGetService(out InputService input))
+        if (GameLanuncher.Ins.TryGetService<InputService>(out var input))
         {
             inputService = input;
             input.joystick = this;

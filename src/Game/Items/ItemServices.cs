@@ -109,7 +109,7 @@ public sealed class ItemServices : ServiceBase
     /// <inheritdoc/>
     public override void OnStart()
     {
-        userDataServices = launcher.GetService<UserDataServices>();
+        userDataServices = launcher.Require<UserDataServices>();
         // What a player brings into the run is not new to them.
         MarkBagSeen();
         equipLevelConfigDic = new Dictionary<int, List<EquipLevelConfig>>(6);

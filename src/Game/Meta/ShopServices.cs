@@ -179,11 +179,11 @@ public sealed partial class ShopServices : ServiceBase
     /// <inheritdoc/>
     public override void OnStart()
     {
-        userDataServices = launcher.GetService<UserDataServices>();
-        itemServices = launcher.GetService<ItemServices>();
-        if (!launcher.TryGetService(out TaskServices tasks)) logger.LogDebug("任务服务不存在 商店的任务进度不会上报");
+        userDataServices = launcher.Require<UserDataServices>();
+        itemServices = launcher.Require<ItemServices>();
+        if (!launcher.TryGetService<TaskServices>(out var tasks)) logger.LogDebug("任务服务不存在 商店的任务进度不会上报");
         taskServices = tasks;
-        if (!launcher.TryGetManager(out UIManager ui)) logger.LogDebug("界面管理器不存在 商店的提示与奖励界面不会打开");
+        if (!launcher.TryGetManager<UIManager>(out var ui)) logger.LogDebug("界面管理器不存在 商店的提示与奖励界面不会打开");
         uIManager = ui;
         StartShopDataDailyReward();
     }

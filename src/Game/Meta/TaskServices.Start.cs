@@ -53,13 +53,13 @@ public sealed partial class TaskServices
     public override void OnStart()
     {
         var l = Launcher;
-        if (!l.TryGetService(out UserDataServices user)) logger.LogDebug("玩家数据服务不存在 奖励与引导判定不可用");
+        if (!l.TryGetService<UserDataServices>(out var user)) logger.LogDebug("玩家数据服务不存在 奖励与引导判定不可用");
         userDataServices = user;
-        if (!l.TryGetService(out GameServices game)) logger.LogDebug("游戏状态服务不存在 建筑判定不可用");
+        if (!l.TryGetService<GameServices>(out var game)) logger.LogDebug("游戏状态服务不存在 建筑判定不可用");
         gameServices = game;
-        if (!l.TryGetManager(out GameManager gm)) logger.LogDebug("游戏场景管理器不存在 开场走出判定不可用");
+        if (!l.TryGetManager<GameManager>(out var gm)) logger.LogDebug("游戏场景管理器不存在 开场走出判定不可用");
         gameManager = gm;
-        if (!l.TryGetManager(out UIManager ui)) logger.LogDebug("界面管理器不存在 引导对话不会打开");
+        if (!l.TryGetManager<UIManager>(out var ui)) logger.LogDebug("界面管理器不存在 引导对话不会打开");
         uIManager = ui;
         LoadExecuteingTask();
         TaskCheckPoint(6, LoginDay, 0);

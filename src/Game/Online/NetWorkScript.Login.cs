@@ -35,7 +35,8 @@ public partial class NetWorkScript
     /// <summary>The world-time route the backend offers when no other endpoint is set.</summary>
     public const string DefaultWorldTimeRoute = "api/timezone/Asia/Shanghai";
 
-    private static NetWorkScript? ins;
+    // The backend client of the game this flow runs, like the launcher's.
+    private static readonly AsyncLocal<NetWorkScript?> ins = new();
     private static readonly DateTime UnixEpochUtc8 = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified).AddHours(8);
 
     public bool isTest;
@@ -76,10 +77,10 @@ public partial class NetWorkScript
     private readonly List<CallBack<bool>> reloginWaiters = new();
 
     /// <summary>The single backend client; set by <see cref="Init"/>.</summary>
-    public static NetWorkScript Ins => ins!;
+    public static NetWorkScript Ins => ins.Value!;
 
     /// <summary>True when a backend client has been initialised.</summary>
-    public static bool HasInstance => ins != null;
+    public static bool HasInstance => ins.Value != null;
 
     /// <summary>Where requests go; set by the bootstrap.</summary>
     public IHttpService? Http { get; set; }
@@ -122,7 +123,7 @@ public partial class NetWorkScript
     /// <summary>Starts the client: the streams, the one-second clock, and the account login behind the mask.</summary>
     public void Init()
     {
-        ins = this;
+        ins.Value = this;
         if (LauncherOrNull is { } l && Logger is Microsoft.Extensions.Logging.Abstractions.NullLogger)
             Logger = l.Context.CreateLogger(nameof(NetWorkScript));
         if (!serverTimeSet)
@@ -158,7 +159,7 @@ public partial class NetWorkScript
         netDaysChange.Dispose();
         hasNewEmail.Dispose();
         emailChanged.Dispose();
-        if (ins == this) ins = null;
+        if (ins.Value == this) ins.Value = null;
     }
 
     // ---- requests ----

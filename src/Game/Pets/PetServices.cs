@@ -104,7 +104,7 @@ public sealed partial class PetServices : ServiceBase
     /// <inheritdoc/>
     public override void OnStart()
     {
-        if (!launcher.TryGetService(out UserDataServices user)) logger.LogDebug("玩家数据服务不存在 宠物升级与抽奖无法付费");
+        if (!launcher.TryGetService<UserDataServices>(out var user)) logger.LogDebug("玩家数据服务不存在 宠物升级与抽奖无法付费");
         userDataServices = user;
         currentLotteryPool = 1;
         CheckPetLotteryUpdate();

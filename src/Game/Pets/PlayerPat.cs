@@ -74,8 +74,8 @@ public sealed class PlayerPat : BiologyBase
         skillEffectConfig = default;
         var launcher = GameLanuncher.Ins;
         logger = launcher.Context.CreateLogger(nameof(PlayerPat));
-        petServices = Registry.Service<PetServices>();
-        gameManager = Registry.Manager<GameManager>();
+        petServices = GameLanuncher.Of(Scene)?.TryGetService<PetServices>();
+        gameManager = GameLanuncher.Of(Scene)?.TryGetManager<GameManager>();
         player = gameManager?.player ?? Scene.FindObjectOfType<Player>();
         characterController ??= GetComponent<Liyuan.Engine.Physics.CharacterMover>();
         isEnable = true;

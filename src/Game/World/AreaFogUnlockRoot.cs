@@ -26,8 +26,8 @@ public sealed class AreaFogUnlockRoot : Behaviour
     public void Init()
     {
         var launcher = GameLanuncher.Ins;
-        areaServices = launcher.TryGetService(out AreaServices a) ? a : null;
-        areaManager = launcher.TryGetManager(out AreaManager m) ? m : null;
+        areaServices = launcher.TryGetService<AreaServices>(out var a) ? a : null;
+        areaManager = launcher.TryGetManager<AreaManager>(out var m) ? m : null;
         if (!hooked && unlockButton != null)
         {
             unlockButton.Clicked += UnLockArea;

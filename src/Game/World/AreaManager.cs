@@ -145,12 +145,12 @@ public sealed partial class AreaManager : ManagerBase
     public override void OnStart()
     {
         var launcher = GameLanuncher.Ins;
-        areaServices = launcher.TryGetService(out AreaServices a) ? a : null;
-        userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
-        taskServices = launcher.TryGetService(out TaskServices t) ? t : null;
-        enemyServices = launcher.TryGetService(out EnemyServices e) ? e : null;
-        poolManager = launcher.TryGetManager(out PoolManager p) ? p : null;
-        travel = launcher.TryGetManager(out GameManager gm) ? gm : null;
+        areaServices = launcher.TryGetService<AreaServices>(out var a) ? a : null;
+        userDataServices = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
+        taskServices = launcher.TryGetService<TaskServices>(out var t) ? t : null;
+        enemyServices = launcher.TryGetService<EnemyServices>(out var e) ? e : null;
+        poolManager = launcher.TryGetManager<PoolManager>(out var p) ? p : null;
+        travel = launcher.TryGetManager<GameManager>(out var gm) ? gm : null;
         if (userDataServices == null) logger.LogDebug("玩家数据服务不存在 击杀记录与首领倒计时跳过");
         if (taskServices == null) logger.LogDebug("任务服务不存在 引导箭头隐藏");
         player ??= Scene.FindObjectOfType<Player>();

@@ -17,8 +17,8 @@ public sealed partial class AreaServices
     public override void OnStart()
     {
         var launcher = GameLanuncher.Ins;
-        userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
-        gameServices = launcher.TryGetService(out GameServices g) ? g : null;
+        userDataServices = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
+        gameServices = launcher.TryGetService<GameServices>(out var g) ? g : null;
         if (userDataServices == null) logger.LogDebug("玩家数据服务不存在 迷雾解锁无法付款");
         if (gameServices == null) logger.LogDebug("游戏状态服务不存在 迷雾进度为起始值");
     }
@@ -75,7 +75,7 @@ public sealed partial class AreaServices
 
     private void ShowMessage(string text)
     {
-        if (GameLanuncher.Ins.TryGetManager(out UIManager ui)) ui.ShowNAG(text);
+        if (GameLanuncher.Ins.TryGetManager<UIManager>(out var ui)) ui.ShowNAG(text);
         else logger.LogDebug("面板管理器不存在 提示: {Text}", text);
     }
 }

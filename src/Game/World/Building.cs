@@ -67,8 +67,8 @@ public sealed class Building : Behaviour
     public void Init(BuildingUnlockConfig row)
     {
         config = row;
-        gameServices = GameLanuncher.Ins.TryGetService(out GameServices g) ? g : null;
-        buildingManager = GameLanuncher.Ins.TryGetManager(out BuildingManager m) ? m : null;
+        gameServices = GameLanuncher.Ins.TryGetService<GameServices>(out var g) ? g : null;
+        buildingManager = GameLanuncher.Ins.TryGetManager<BuildingManager>(out var m) ? m : null;
         nameObject ??= FindDirectNameChild();
         nameText ??= nameObject?.GetComponent<UILabel>() ?? nameObject?.GetComponentInChildren<UILabel>();
         buildingUnlockCanvas ??= Transform.Find(CanvasName)?.GameObject;

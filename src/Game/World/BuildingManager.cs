@@ -52,11 +52,11 @@ public sealed class BuildingManager : ManagerBase
     {
         var launcher = GameLanuncher.Ins;
         logger = launcher.Context.CreateLogger(nameof(BuildingManager));
-        userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
-        gameServices = launcher.TryGetService(out GameServices g) ? g : null;
-        areaServices = launcher.TryGetService(out AreaServices a) ? a : null;
-        taskServices = launcher.TryGetService(out TaskServices t) ? t : null;
-        enemyServices = launcher.TryGetService(out EnemyServices e) ? e : null;
+        userDataServices = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
+        gameServices = launcher.TryGetService<GameServices>(out var g) ? g : null;
+        areaServices = launcher.TryGetService<AreaServices>(out var a) ? a : null;
+        taskServices = launcher.TryGetService<TaskServices>(out var t) ? t : null;
+        enemyServices = launcher.TryGetService<EnemyServices>(out var e) ? e : null;
         canvasShowDistance = launcher.GetGlobalValue(GlobalCanvasShowDistance);
     }
 
@@ -65,10 +65,10 @@ public sealed class BuildingManager : ManagerBase
     public override void OnStart()
     {
         var launcher = GameLanuncher.Ins;
-        gameManager = launcher.TryGetManager(out GameManager gm) ? gm : null;
-        uIManager = launcher.TryGetManager(out UIManager ui) ? ui : null;
+        gameManager = launcher.TryGetManager<GameManager>(out var gm) ? gm : null;
+        uIManager = launcher.TryGetManager<UIManager>(out var ui) ? ui : null;
         playerTransform ??= gameManager?.player?.Transform ?? Scene.FindObjectOfType<Player>()?.Transform;
-        if (launcher.TryGetManager(out AreaManager areas)) areas.findBuilding ??= FindBuildingTransform;
+        if (launcher.TryGetManager<AreaManager>(out var areas)) areas.findBuilding ??= FindBuildingTransform;
         labelTimer?.Dispose();
         labelTimer = Observable.Interval(TimeSpan.FromSeconds(LabelCheckInterval), launcher.Context.Host.TimeProvider)
             .Subscribe(this, static (_, self) => self.UpdateLabels());

@@ -26,7 +26,7 @@ public sealed class CameraTransmit : Behaviour
 
     public void Init()
     {
-        gameManager = GameLanuncher.Ins.TryGetManager(out GameManager gm) ? gm : null;
+        gameManager = GameLanuncher.Ins.TryGetManager<GameManager>(out var gm) ? gm : null;
         if (built) return;
         built = true;
         cam = GameObject.GetComponent<Camera>();

@@ -173,7 +173,7 @@ public sealed partial class GameManager
 
     private void PlayMainTransmitAnimation(bool begin)
     {
-        travelUI ??= GameLanuncher.Ins.TryGetManager(out UIManager ui) ? ui : null;
+        travelUI ??= GameLanuncher.Ins.TryGetManager<UIManager>(out var ui) ? ui : null;
         var main = travelUI?.GetWindows<Meta.UI.UI_Main>();
         if (main != null) main.PlayTransmitAnimation(begin);
         else logger.LogDebug("主界面不存在 跳过传送遮罩");

@@ -123,8 +123,8 @@ public sealed partial class GameManager : ManagerBase
     public override void OnStart()
     {
         var launcher = GameLanuncher.Ins;
-        taskServices = launcher.TryGetService(out TaskServices t) ? t : null;
-        areaManager = launcher.TryGetManager(out AreaManager a) ? a : null;
+        taskServices = launcher.TryGetService<TaskServices>(out var t) ? t : null;
+        areaManager = launcher.TryGetManager<AreaManager>(out var a) ? a : null;
         player ??= Scene.FindObjectOfType<Player>();
         StartGuideRoot();
         InitTravel();

@@ -37,8 +37,8 @@ public sealed class OnecePortal : Behaviour
     public void Init()
     {
         var launcher = GameLanuncher.Ins;
-        gameManager ??= launcher.TryGetManager(out GameManager gm) ? gm : null;
-        areaManager ??= launcher.TryGetManager(out AreaManager am) ? am : null;
+        gameManager ??= launcher.TryGetManager<GameManager>(out var gm) ? gm : null;
+        areaManager ??= launcher.TryGetManager<AreaManager>(out var am) ? am : null;
         player ??= gameManager?.player;
         playerTransform ??= player?.Transform ?? gameManager?.playerTransform;
         if (!hooked && transmitButton != null)

@@ -79,7 +79,7 @@ public sealed class WorldChest : Behaviour, ITriggerListener
     public void OpenChest()
     {
         animator?.Play(OpeningState);
-        uIManager ??= GameLanuncher.Ins.TryGetManager(out UIManager ui) ? ui : null;
+        uIManager ??= GameLanuncher.Ins.TryGetManager<UIManager>(out var ui) ? ui : null;
         uIManager?.OpenWindowsAsync<UI_WorldChest>().Subscribe(this, static (panel, chest) =>
         {
             panel.SetCurrentChest(chest);

@@ -58,7 +58,7 @@ public sealed class WorldUIAnchor : Behaviour
     private Liyuan.Game.Meta.UI.UI_Main? MainScreen()
     {
         if (main != null || !Liyuan.Game.Framework.GameLanuncher.HasInstance) return main;
-        if (Liyuan.Game.Framework.GameLanuncher.Ins.TryGetManager(out Liyuan.Game.Framework.UI.UIManager ui)) main = ui.GetWindows<Liyuan.Game.Meta.UI.UI_Main>();
+        if (Liyuan.Game.Framework.GameLanuncher.Ins.TryGetManager<Liyuan.Game.Framework.UI.UIManager>(out var ui)) main = ui.GetWindows<Liyuan.Game.Meta.UI.UI_Main>();
         return main;
     }
 

@@ -70,15 +70,15 @@ internal sealed class CombatGame : IDisposable
     public SilentAudioBackend? Audio { get; private set; }
 
     /// <summary>Names of the effects the sound manager has started and still holds (until its clean-up), in order.</summary>
-    public List<string> PlayedEffects() => Launcher.GetManager<AudioManager>().sources.Select(p => p.Name).ToList();
+    public List<string> PlayedEffects() => Launcher.Require<AudioManager>().sources.Select(p => p.Name).ToList();
     public GameLanuncher Launcher => Game.Launcher;
-    public UserDataServices User => Launcher.GetService<UserDataServices>();
-    public ItemServices Items => Launcher.GetService<ItemServices>();
-    public EnemyServices Enemies => Launcher.GetService<EnemyServices>();
-    public SkillServices Skills => Launcher.GetService<SkillServices>();
-    public InputService Input => Launcher.GetService<InputService>();
-    public AssetServices Assets => Launcher.GetService<AssetServices>();
-    public Liyuan.Game.Meta.TaskServices Tasks => Launcher.GetService<Liyuan.Game.Meta.TaskServices>();
+    public UserDataServices User => Launcher.Require<UserDataServices>();
+    public ItemServices Items => Launcher.Require<ItemServices>();
+    public EnemyServices Enemies => Launcher.Require<EnemyServices>();
+    public SkillServices Skills => Launcher.Require<SkillServices>();
+    public InputService Input => Launcher.Require<InputService>();
+    public AssetServices Assets => Launcher.Require<AssetServices>();
+    public Liyuan.Game.Meta.TaskServices Tasks => Launcher.Require<Liyuan.Game.Meta.TaskServices>();
 
     // A shotgun and a catapult beside the fixture's pistols.
     public const string ExtraItems = """

@@ -15,7 +15,7 @@ public sealed class CombatSoundTests : IDisposable
         player = game.SpawnPlayer(Vector3.Zero);
         // Driven by hand below: no auto-fire between the steps.
         player.Enabled = false;
-        game.Launcher.GetManager<AudioManager>().sources.Clear();
+        game.Launcher.Require<AudioManager>().sources.Clear();
     }
 
     public void Dispose() => game.Dispose();
@@ -37,7 +37,7 @@ public sealed class CombatSoundTests : IDisposable
         Assert.Equal(type, player.weaponType);
         var enemy = game.SpawnEnemy(10001, new Vector3(0f, 0f, 3f));
         enemy.currentIdleTime = 1000f;
-        game.Launcher.GetManager<AudioManager>().sources.Clear();
+        game.Launcher.Require<AudioManager>().sources.Clear();
         player.SetAreaEnemys([enemy]);
         player.currentAttackCD = 0f;
         player.CheckAttack(0f);

@@ -15,7 +15,7 @@ public sealed class DeathScreenTests : IDisposable
     public DeathScreenTests()
     {
         player = game.SpawnPlayer(new Vector3(4f, 0f, 6f));
-        ui = game.Launcher.GetManager<UIManager>();
+        ui = game.Launcher.Require<UIManager>();
         var killer = player.selfPropertyConfig.Clone();
         killer.baseAttack = 10_000f;
         player.OnBeingHit(killer);

@@ -204,7 +204,7 @@ public sealed class EnemyAreaTests : IDisposable
     [InlineData(4, 3, 2, false)]
     public void OnlyEnemiesOfTheCurrentOrBackupAreaEngage(int enemyArea, int current, int backup, bool engages)
     {
-        var areas = game.Launcher.GetManager<Liyuan.Game.World.AreaManager>();
+        var areas = game.Launcher.Require<Liyuan.Game.World.AreaManager>();
         areas.currentAreaIndex = current;
         areas.backupAreaIndex = backup;
         var player = game.SpawnPlayer(Vector3.Zero);
@@ -252,7 +252,7 @@ public sealed class EnemyPauseTests : IDisposable
         player.isGodMod = true;
     }
 
-    private Liyuan.Game.World.GameManager Manager => game.Launcher.GetManager<Liyuan.Game.World.GameManager>();
+    private Liyuan.Game.World.GameManager Manager => game.Launcher.Require<Liyuan.Game.World.GameManager>();
 
     public void Dispose() => game.Dispose();
 

@@ -15,7 +15,7 @@ public sealed class FightLookTests : IDisposable
     public FightLookTests()
     {
         player = game.SpawnPlayer(Vector3.Zero);
-        game.Launcher.GetManager<Liyuan.Game.World.GameManager>().player = player;
+        game.Launcher.Require<Liyuan.Game.World.GameManager>().player = player;
     }
 
     public void Dispose() => game.Dispose();

@@ -112,11 +112,11 @@ internal sealed class DataGame : IDisposable
 
     public GameLanuncher Launcher => Game.Launcher;
 
-    public UserDataServices User => Launcher.GetService<UserDataServices>();
+    public UserDataServices User => Launcher.Require<UserDataServices>();
 
-    public GameServices Games => Launcher.GetService<GameServices>();
+    public GameServices Games => Launcher.Require<GameServices>();
 
-    public ItemServices Items => Launcher.GetService<ItemServices>();
+    public ItemServices Items => Launcher.Require<ItemServices>();
 
     public RecordingLoggerFactory Logs => Game.Logs;
 

@@ -225,7 +225,7 @@ public sealed class ShippedDataTablesTests : IDisposable
         Assert.All(rows, r => Assert.InRange(r.type, 1, 3));
         Assert.Equal(1, rows[0].type);
         Assert.Equal(1, rows[0].open);
-        var area = game.Launcher.GetService<Liyuan.Game.World.AreaServices>();
+        var area = game.Launcher.Require<Liyuan.Game.World.AreaServices>();
         var placed = area.areaConfigs.SelectMany(a => a.monsterid).ToHashSet();
         Assert.All(rows.Where(r => r.type == 3), r => Assert.True(placed.Contains(r.open), $"{r.name} waits for enemy {r.open}, placed in no area"));
     }

@@ -60,7 +60,7 @@ public sealed class TaskProgressConnectionTests : IDisposable
         Assert.True(Completed(4));
         game.User.AddItem(21001, 0, 1);
         game.User.PlayerResource[1] = 1000;
-        game.Launcher.GetService<Liyuan.Game.Items.ItemServices>().EquipLevelUp(0, false);
+        game.Launcher.Require<Liyuan.Game.Items.ItemServices>().EquipLevelUp(0, false);
         Assert.True(Completed(5));
     }
 }

@@ -24,7 +24,7 @@ public sealed class AssetServicesTests : IDisposable
         }, scene => scene.CreateObject("Managers").AddComponent<FakeManagerX>());
         game.RunUntil(() => game.Launcher.allProgramLoadDone, 600);
         Assert.True(game.Launcher.allProgramLoadDone);
-        return game.Launcher.GetService<AssetServices>();
+        return game.Launcher.Require<AssetServices>();
     }
 
     private void RegisterSmallSheet() =>
@@ -44,7 +44,7 @@ public sealed class AssetServicesTests : IDisposable
             l.serviceTable = [new(nameof(AssetServices), static () => new AssetServices())];
         }, scene => scene.CreateObject("Managers").AddComponent<FakeManagerX>());
         game.RunUntil(() => game.Launcher.allServices.ContainsKey(nameof(AssetServices)), 60);
-        var service = game.Launcher.GetService<AssetServices>();
+        var service = game.Launcher.Require<AssetServices>();
         Assert.False(service.asyncLoadDone);
         Assert.Equal(1, service.maxLoadedCount);
         Assert.Empty(service.dynamicSpritesDic);
@@ -124,6 +124,6 @@ public sealed class AssetServicesTests : IDisposable
         }, scene => scene.CreateObject("Managers").AddComponent<FakeManagerX>());
         bare.RunUntil(() => bare.Launcher.allProgramLoadDone, 60);
         Assert.True(bare.Launcher.allProgramLoadDone);
-        Assert.Null(bare.Launcher.GetService<AssetServices>().GetDynamicSprite("fra_0", false));
+        Assert.Null(bare.Launcher.Require<AssetServices>().GetDynamicSprite("fra_0", false));
     }
 }

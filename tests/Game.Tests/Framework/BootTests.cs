@@ -192,7 +192,16 @@ public sealed class BootTests : IDisposable
         Assert.Equal(2, game.Logs.Count("获取服务失败 字典中无该服务存在 InputService"));
         Assert.Equal(1, game.Logs.Count("获取管理器失败 字典中无该服务存在 OtherManager"));
         Assert.False(game.Launcher.TryGetService<InputService>(out _));
+        Assert.Null(game.Launcher.TryGetManager<OtherManager>());
         Assert.Equal(2, game.Logs.Count("获取服务失败 字典中无该服务存在 InputService"));
+        Assert.Same(a, game.Launcher.Require<FakeServiceA>());
+        Assert.Same(x, game.Launcher.Require<FakeManagerX>());
+        // A required partner that is missing is a wiring fault: it throws, naming the class, and logs the miss.
+        var service = Assert.Throws<InvalidOperationException>(() => game.Launcher.Require<InputService>());
+        Assert.Equal("获取服务失败 字典中无该服务存在 InputService", service.Message);
+        Assert.Equal(3, game.Logs.Count("获取服务失败 字典中无该服务存在 InputService"));
+        var manager = Assert.Throws<InvalidOperationException>(() => game.Launcher.Require<OtherManager>());
+        Assert.Equal("获取管理器失败 字典中无该服务存在 OtherManager", manager.Message);
     }
 
     [Fact]

@@ -44,8 +44,8 @@ public sealed class GameBootTests : IDisposable
         Assert.Equal(1f, menu.loadSlider!.Value);
         Assert.Null(launcher.bootError);
         Assert.False(launcher.loadingMask!.ActiveSelf);
-        var ui = launcher.GetManager<UIManager>();
-        Assert.NotNull(launcher.GetManager<PoolManager>());
+        var ui = launcher.Require<UIManager>();
+        Assert.NotNull(launcher.Require<PoolManager>());
         Assert.NotNull(ui.GetWindows<UI_NAG>());
         Assert.DoesNotContain(game.Logs.Lines, l => l.Level >= LogLevel.Warning && !l.Message.StartsWith("初始化", StringComparison.Ordinal) && !l.Message.StartsWith("独立初始化", StringComparison.Ordinal)
             && l.Message != "所有服务/管理器的异步加载完成" && l.Message != "初始化框架");
@@ -57,7 +57,7 @@ public sealed class GameBootTests : IDisposable
         var launcher = Boot();
         game.RunUntil(() => launcher.allProgramLoadDone, 400);
         game.Frames(1);
-        var ui = launcher.GetManager<UIManager>();
+        var ui = launcher.Require<UIManager>();
         ui.OpenWindows<UI_Notice>();
         game.Frames(2);
         var notice = ui.GetWindows<UI_Notice>()!;
@@ -82,12 +82,12 @@ public sealed class GameBootTests : IDisposable
         var launcher = Boot();
         game.RunUntil(() => launcher.allProgramLoadDone, 400);
         game.Frames(1);
-        var user = launcher.GetService<Liyuan.Game.Data.UserDataServices>();
-        var shop = launcher.GetService<Liyuan.Game.Meta.ShopServices>();
+        var user = launcher.Require<Liyuan.Game.Data.UserDataServices>();
+        var shop = launcher.Require<Liyuan.Game.Meta.ShopServices>();
         var completed = new List<string>();
         using var money = user.SubUserMoneyOnChangeed().Subscribe(_ => { }, _ => completed.Add("money"));
         using var checkIn = shop.SubDailyCheckInOnChangeed().Subscribe(_ => { }, _ => completed.Add("check-in"));
-        using var menus = launcher.GetManager<UIManager>().changeedMenuSubject.Subscribe(_ => { }, _ => completed.Add("menus"));
+        using var menus = launcher.Require<UIManager>().changeedMenuSubject.Subscribe(_ => { }, _ => completed.Add("menus"));
         Assert.True(game.Host.TimeProvider.ActiveTimers > timersBefore);
 
         foreach (var root in game.Scene.Roots.ToList()) game.Scene.Destroy(root);

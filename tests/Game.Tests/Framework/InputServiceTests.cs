@@ -30,7 +30,7 @@ public sealed class InputServiceTests : IDisposable
         });
         game.RunUntil(() => game.Launcher.allProgramLoadDone, 30);
         game.Frames(1);
-        input = game.Launcher.GetService<InputService>();
+        input = game.Launcher.Require<InputService>();
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public sealed class InputServiceTests : IDisposable
     {
         Boot();
         Assert.True(input.asyncLoadDone);
-        Assert.Same(game.Launcher.GetManager<UIManager>(), input.uIManager);
+        Assert.Same(game.Launcher.Require<UIManager>(), input.uIManager);
         Assert.Equal(new Vector2(1280, 720), input.canvasRect!.Size);
     }
 
@@ -80,7 +80,7 @@ public sealed class InputServiceTests : IDisposable
     public void ATouchOnAPanelIsNotATouchDown()
     {
         Boot();
-        var ui = game.Launcher.GetManager<UIManager>();
+        var ui = game.Launcher.Require<UIManager>();
         ui.OpenWindows<UI_Notice>();
         game.Frames(2);
         game.Backend.TouchDown(1, new Vector2(1280, 720));

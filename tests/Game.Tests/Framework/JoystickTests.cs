@@ -30,7 +30,7 @@ public sealed class JoystickTests : IDisposable
         game.RunUntil(() => game.Launcher.allProgramLoadDone, 30);
         // The loading screen hides on the frame after the boot ends.
         game.Frames(1);
-        input = game.Launcher.GetService<InputService>();
+        input = game.Launcher.Require<InputService>();
         canvas = game.UI!.CreateCanvas(game.Scene, "Main");
         stick = JoystickRoot.Build(game.Context, canvas.Rect, Home);
         configure?.Invoke(stick);

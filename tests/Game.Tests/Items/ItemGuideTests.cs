@@ -11,7 +11,7 @@ public sealed class ItemGuideTests : IDisposable
 
     public void Dispose() => g.Dispose();
 
-    private TaskServices Tasks => g.Launcher.GetService<TaskServices>();
+    private TaskServices Tasks => g.Launcher.Require<TaskServices>();
 
     private UI_Guide Guide => g.Panel<UI_Guide>()!;
 

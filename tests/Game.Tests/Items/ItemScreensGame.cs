@@ -36,18 +36,18 @@ internal sealed class ItemScreensGame : IDisposable
     /// <summary>A player past the forced tutorial: its overlay (over the stick at the start) is closed.</summary>
     public void EndTutorial()
     {
-        Launcher.GetService<Liyuan.Game.Meta.TaskServices>().TaskData.isForcedGuideing = false;
+        Launcher.Require<Liyuan.Game.Meta.TaskServices>().TaskData.isForcedGuideing = false;
         if (UI.GetWindows<Liyuan.Game.Meta.UI.UI_Guide>() is { isOpening: true }) UI.CloseWindows<Liyuan.Game.Meta.UI.UI_Guide>();
         Frames(2);
     }
 
-    public UserDataServices User => Launcher.GetService<UserDataServices>();
+    public UserDataServices User => Launcher.Require<UserDataServices>();
 
-    public ItemServices Items => Launcher.GetService<ItemServices>();
+    public ItemServices Items => Launcher.Require<ItemServices>();
 
-    public UIManager UI => Launcher.GetManager<UIManager>();
+    public UIManager UI => Launcher.Require<UIManager>();
 
-    public GameManager Manager => Launcher.GetManager<GameManager>();
+    public GameManager Manager => Launcher.Require<GameManager>();
 
     public Liyuan.Game.Combat.Player Player => Manager.player!;
 

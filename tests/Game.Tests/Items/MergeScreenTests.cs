@@ -115,7 +115,7 @@ public sealed class MergeScreenTests : IDisposable
     [Fact]
     public void AMergeCountsForTheMergeChallenge()
     {
-        var tasks = g.Launcher.GetService<TaskServices>();
+        var tasks = g.Launcher.Require<TaskServices>();
         // A running challenge of two merges.
         tasks.ExecuteingChallengeTasks.Add(TaskConfig.Create(9001, 8, [2]));
         g.User.AddItem(26001, 0, 3);

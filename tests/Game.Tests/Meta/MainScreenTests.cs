@@ -11,7 +11,7 @@ public sealed class MainScreenTests
     private static (WorldGame Game, UI_Main Main) Boot()
     {
         var w = WorldGame.Boot(withUI: true);
-        var ui = w.Launcher.GetManager<UIManager>();
+        var ui = w.Launcher.Require<UIManager>();
         w.Game.RunUntil(() => ui.GetWindows<UI_Main>() is { isOpening: true }, 10);
         var main = ui.GetWindows<UI_Main>();
         Assert.NotNull(main);
@@ -120,7 +120,7 @@ public sealed class MainScreenTests
         var tables = WorldGame.Tables();
         foreach (var (key, text) in TaskGame.TaskTables()) tables[key] = text;
         var w = WorldGame.Boot(tables: tables, extraServices: [new("TaskServices", () => new TaskServices()), new("InputService", () => new Liyuan.Game.Framework.InputService())], withUI: true);
-        var ui = w.Launcher.GetManager<UIManager>();
+        var ui = w.Launcher.Require<UIManager>();
         w.Game.RunUntil(() => ui.GetWindows<UI_Main>() is { isOpening: true }, 10);
         return (w, ui.GetWindows<UI_Main>()!);
     }
@@ -148,7 +148,7 @@ public sealed class MainScreenTests
     {
         var (w, main) = BootWithTasks();
         using var _ = w;
-        var tasks = w.Launcher.GetService<TaskServices>();
+        var tasks = w.Launcher.Require<TaskServices>();
         w.Game.Seconds(1.5);
         Assert.Equal(0, tasks.ForcedGuideIndex);
         Steer(w, main, how, true);

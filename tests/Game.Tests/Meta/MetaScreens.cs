@@ -28,7 +28,7 @@ internal static class MetaScreens
         var w = WorldGame.Boot(scene: scene, tables: tables, prepareNet: net => net.loginDay = loginDay,
             extraServices: [new("TaskServices", () => new TaskServices()), new("InputService", () => new InputService()), .. extraServices ?? []],
             withUI: true);
-        var ui = w.Launcher.GetManager<UIManager>();
+        var ui = w.Launcher.Require<UIManager>();
         w.Game.RunUntil(() => ui.GetWindows<UI_Main>() is { isOpening: true }, 10);
         w.Game.Frames(2);
         if (!tutorial && ui.GetWindows<UI_Guide>() is { isOpening: true }) ui.CloseWindows<UI_Guide>();
@@ -49,9 +49,9 @@ internal static class MetaScreens
          {"id":11004,"value":3},{"id":13001,"value":2}]
         """;
 
-    public static UIManager UI(this WorldGame w) => w.Launcher.GetManager<UIManager>();
+    public static UIManager UI(this WorldGame w) => w.Launcher.Require<UIManager>();
 
-    public static TaskServices Tasks(this WorldGame w) => w.Launcher.GetService<TaskServices>();
+    public static TaskServices Tasks(this WorldGame w) => w.Launcher.Require<TaskServices>();
 
     /// <summary>Opens panel T and runs frames until it has arrived.</summary>
     public static T Open<T>(this WorldGame w, CallBack<T>? before = null) where T : UIBase

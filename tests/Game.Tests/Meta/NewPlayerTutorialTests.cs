@@ -103,7 +103,7 @@ public sealed class NewPlayerTutorialTests : IDisposable
         // Step 11: level the weapon up with what the tutorial paid.
         Assert.True(Tasks.IsForcedGuideLevelUpItem());
         Assert.True(Tasks.ForcedGuideIsTirgger());
-        var items = game.Launcher.GetService<ItemServices>();
+        var items = game.Launcher.Require<ItemServices>();
         items.EquipLevelUp(0, true);
         Assert.Equal(1, game.User.EquipItemDatas[0].level);
         Tasks.ForcedGuideToNext();

@@ -41,7 +41,7 @@ public sealed class RewardPopupTests
             Assert.Equal(rewards[i].Item1, view.itemID);
             // Amount 1 shows no count; others "x" and the short number.
             Assert.Equal(i == 0 ? "" : "x" + (25 * (i + 1)), view.countText.Text);
-            Assert.Equal(w.Launcher.GetService<Liyuan.Game.Items.ItemServices>().GetItemConfig(rewards[i].Item1).name, view.nameText!.Text);
+            Assert.Equal(w.Launcher.Require<Liyuan.Game.Items.ItemServices>().GetItemConfig(rewards[i].Item1).name, view.nameText!.Text);
         }
     }
 

@@ -175,7 +175,7 @@ public sealed class ShippedTaskTablesTests : IDisposable
         // The first item is granted only into an empty bag: an item from a kill before it would stall the guide at
         // the receive-item step. Every monster of the home area and both tutorial targets pay resources only.
         var items = Items();
-        var drops = game.Launcher.GetService<ItemServices>().dropConfigDic;
+        var drops = game.Launcher.Require<ItemServices>().dropConfigDic;
         var chain = Tasks.GuideTaskConfigDic;
         var monsters = AreaMonsters()[0].Append(chain[1].values[0]).Append(chain[3].values[0]).ToHashSet();
         Assert.Contains(TaskServices.GuideEnemyID, monsters);

@@ -59,7 +59,7 @@ internal sealed class ShopGame : IDisposable
 
     public NetWorkScript Net => Data.Net;
 
-    public ShopServices Shop => Data.Launcher.GetService<ShopServices>();
+    public ShopServices Shop => Data.Launcher.Require<ShopServices>();
 
     public UserDataServices User => Data.User;
 

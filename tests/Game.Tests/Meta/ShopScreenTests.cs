@@ -41,7 +41,7 @@ public sealed class ShopScreenTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
-    private ShopServices Shop => w.Launcher.GetService<ShopServices>();
+    private ShopServices Shop => w.Launcher.Require<ShopServices>();
 
     private UserDataServices User => w.User;
 

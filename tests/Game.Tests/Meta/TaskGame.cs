@@ -84,14 +84,14 @@ internal sealed class TaskGame : IDisposable
 
     public GameLanuncher Launcher => Game.Launcher;
 
-    public TaskServices Tasks => Launcher.GetService<TaskServices>();
+    public TaskServices Tasks => Launcher.Require<TaskServices>();
 
-    public UserDataServices User => Launcher.GetService<UserDataServices>();
+    public UserDataServices User => Launcher.Require<UserDataServices>();
 
-    public GameServices Games => Launcher.GetService<GameServices>();
+    public GameServices Games => Launcher.Require<GameServices>();
 
     /// <summary>The monster service, when booted with <c>enemies</c>.</summary>
-    public EnemyServices Enemies => Launcher.GetService<EnemyServices>();
+    public EnemyServices Enemies => Launcher.Require<EnemyServices>();
 
     public RecordingLoggerFactory Logs => Game.Logs;
 

@@ -153,7 +153,7 @@ public sealed class TaskStartTests
         // The manager's player is another node than the tagged fixture object, which stays at the start.
         var own = game.Game.Scene.CreateObject("OwnPlayer").Transform;
         own.Position = new Vector3(0, 0, -28);
-        game.Launcher.GetManager<GameManager>().playerTransform = own;
+        game.Launcher.Require<GameManager>().playerTransform = own;
 
         game.Player.Transform.Position = new Vector3(0, 0, 0);
         game.Frames(3);

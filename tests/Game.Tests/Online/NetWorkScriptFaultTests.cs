@@ -6,6 +6,7 @@ using Liyuan.Game.Tests.Support;
 namespace Liyuan.Game.Tests.Online;
 
 /// <summary>The client against a backend that goes away and comes back, a killed game, a damaged store and a full disk.</summary>
+[Collection(OnlineCollection.Name)]
 public sealed class NetWorkScriptFaultTests : IDisposable
 {
     private readonly TempStore store = new();

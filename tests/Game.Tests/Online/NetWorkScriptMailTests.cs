@@ -5,6 +5,7 @@ using R3;
 namespace Liyuan.Game.Tests.Online;
 
 /// <summary>Mail, notice and gift-code requests of the backend client against the in-process server.</summary>
+[Collection(OnlineCollection.Name)]
 public sealed class NetWorkScriptMailTests : IDisposable
 {
     private readonly OnlineGame online = OnlineGame.Create();

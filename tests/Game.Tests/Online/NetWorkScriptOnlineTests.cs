@@ -6,6 +6,7 @@ using R3;
 
 namespace Liyuan.Game.Tests.Online;
 
+[Collection(OnlineCollection.Name)]
 public sealed class NetWorkScriptOnlineTests : IDisposable
 {
     private readonly OnlineGame online = OnlineGame.Create();
@@ -159,7 +160,7 @@ public sealed class NetWorkScriptOnlineTests : IDisposable
         online.BootAndWait();
         var oldToken = Net.netLocalData.token;
         Net.netLocalData.token = "expired-token";
-        online.Game.Launcher.TryGetService<UserDataServices>(out var user);
+        var user = online.Game.Launcher.Require<UserDataServices>();
         user.AddorSubResource(1, 5);
         online.Handler.ClearSent();
         Net.UpLoadAllData(0);

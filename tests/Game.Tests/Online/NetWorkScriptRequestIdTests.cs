@@ -6,6 +6,7 @@ using Liyuan.Game.Tests.Support;
 namespace Liyuan.Game.Tests.Online;
 
 /// <summary>Claims and redemptions carry a request id, so a lost reply is asked again and granted once, against the in-process server on either database.</summary>
+[Collection(OnlineCollection.Name)]
 public sealed class NetWorkScriptRequestIdTests : IDisposable
 {
     private OnlineGame online = null!;

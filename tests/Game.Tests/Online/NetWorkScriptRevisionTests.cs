@@ -5,6 +5,7 @@ using Liyuan.Game.Tests.Support;
 namespace Liyuan.Game.Tests.Online;
 
 /// <summary>Save revisions sent by the backend client, against the in-process server on either database.</summary>
+[Collection(OnlineCollection.Name)]
 public sealed class NetWorkScriptRevisionTests : IDisposable
 {
     private OnlineGame online = null!;

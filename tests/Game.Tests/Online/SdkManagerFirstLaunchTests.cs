@@ -2,6 +2,7 @@ using Liyuan.Game.Meta;
 
 namespace Liyuan.Game.Tests.Online;
 
+[Collection(OnlineCollection.Name)]
 public sealed class SdkManagerFirstLaunchTests : IDisposable
 {
     private readonly OnlineGame online = OnlineGame.Create();

@@ -3,6 +3,7 @@ using Liyuan.Game.Online;
 
 namespace Liyuan.Game.Tests.Online;
 
+[Collection(OnlineCollection.Name)]
 public sealed class SdkManagerTests : IDisposable
 {
     private readonly OnlineGame online = OnlineGame.Create();
@@ -88,7 +89,7 @@ public sealed class SdkManagerTests : IDisposable
     [Fact]
     public void AnOwnerOfTheAdFreePassIsRewardedOnTheNextFrameWithoutAVideo()
     {
-        online.Launcher.TryGetService<UserDataServices>(out var user);
+        var user = online.Launcher.Require<UserDataServices>();
         user.UserData.playerResource[SdkManager.NoAdsResourceId] = 1;
         var before = Watched;
         Sdk.ShowVideoADS(Reward);
@@ -126,7 +127,7 @@ public sealed class SdkManagerTests : IDisposable
     [Fact]
     public void AnAdFreeRewardDueInAFrameIsDeliveredInTheNextOne()
     {
-        online.Launcher.TryGetService<UserDataServices>(out var user);
+        var user = online.Launcher.Require<UserDataServices>();
         user.UserData.playerResource[SdkManager.NoAdsResourceId] = 1;
         var tapper = online.Game.Scene.CreateObject("Tapper").AddComponent<Tapper>();
         tapper.Tap = () => Sdk.ShowVideoADS(Reward);

@@ -4,13 +4,14 @@ using Liyuan.Game.Meta;
 namespace Liyuan.Game.Tests.Online;
 
 /// <summary>The shop module in the cloud save: the full upload, the immediate uploads after a purchase, the download.</summary>
+[Collection(OnlineCollection.Name)]
 public sealed class ShopSyncTests : IDisposable
 {
     private readonly OnlineGame online = OnlineGame.Create();
 
     public void Dispose() => online.Dispose();
 
-    private ShopServices Shop => online.Launcher.GetService<ShopServices>();
+    private ShopServices Shop => online.Launcher.Require<ShopServices>();
 
     [Fact]
     public void AFullUploadSendsTheShopModuleAndTheServerKeepsIt()
@@ -53,7 +54,7 @@ public sealed class ShopSyncTests : IDisposable
 
         online.WaitUploads();
         Assert.Equal(["api/kv/game_data:shop", "api/kv/game_data:user"], online.Handler.Sent.Order().ToList());
-        Assert.Equal(online.Launcher.GetService<UserDataServices>().GetDataJson(), online.Net.allNetDataJsonDic[DataModuleType.user]);
+        Assert.Equal(online.Launcher.Require<UserDataServices>().GetDataJson(), online.Net.allNetDataJsonDic[DataModuleType.user]);
         Assert.Equal(Shop.GetDataJson(), online.Net.allNetDataJsonDic[DataModuleType.shop]);
     }
 }

@@ -31,7 +31,7 @@ public sealed class CompanionTests : IDisposable
             t["SkillEffectConfig"] = CombatGame.SkillEffectText.TrimEnd().TrimEnd(']') +
                 """,{"id":1501,"attack":"Attack"},{"id":1502,"attack":"Attack"},{"id":1503,"attack":"Attack"}]""";
         }, withGameManager: true, withPets: true);
-        gm = game.Launcher.GetManager<GameManager>();
+        gm = game.Launcher.Require<GameManager>();
         pat0 = PetModels.BuildCompanion(game.Game.Scene, 0);
         pat1 = PetModels.BuildCompanion(game.Game.Scene, 1);
         pat0.SeedWander(1);
@@ -49,7 +49,7 @@ public sealed class CompanionTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private PetServices Pets => game.Launcher.GetService<PetServices>();
+    private PetServices Pets => game.Launcher.Require<PetServices>();
 
     private void Equip(int pet, int slot, int levelIndex = 0)
     {
@@ -98,11 +98,11 @@ public sealed class CompanionTests : IDisposable
     {
         var enemy = game.SpawnEnemy(10001, new Vector3(20, 0, 20));
         var before = player.selfPropertyConfig.baseAttack;
-        var damageBefore = game.Launcher.GetService<Liyuan.Game.Data.GameServices>().DamageCompute(player.selfPropertyConfig, enemy.selfPropertyConfig, out _);
+        var damageBefore = game.Launcher.Require<Liyuan.Game.Data.GameServices>().DamageCompute(player.selfPropertyConfig, enemy.selfPropertyConfig, out _);
         // 60001 at its second level: attack 8 while equipped.
         Equip(60001, 0, 1);
         Assert.Equal(before + 8f, player.selfPropertyConfig.baseAttack);
-        var damageAfter = game.Launcher.GetService<Liyuan.Game.Data.GameServices>().DamageCompute(player.selfPropertyConfig, enemy.selfPropertyConfig, out _);
+        var damageAfter = game.Launcher.Require<Liyuan.Game.Data.GameServices>().DamageCompute(player.selfPropertyConfig, enemy.selfPropertyConfig, out _);
         Assert.True(damageAfter > damageBefore, $"{damageBefore} -> {damageAfter}");
         Pets.UnEquopPet(0);
         Pets.UpdatePetPropertyConfig(false);

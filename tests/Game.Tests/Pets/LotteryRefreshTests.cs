@@ -31,7 +31,7 @@ public sealed class LotteryRefreshTests : IDisposable
         sdk.Init();
         sdk.OnStart();
         game.Launcher.sdkManager = sdk;
-        var ui = game.Launcher.GetManager<UIManager>();
+        var ui = game.Launcher.Require<UIManager>();
         ui.OpenWindows(nameof(UI_PetLottery));
         game.Game.RunUntil(() => ui.GetWindows<UI_PetLottery>() is { isOpening: true }, 30);
         lottery = ui.GetWindows<UI_PetLottery>()!;
@@ -41,7 +41,7 @@ public sealed class LotteryRefreshTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private PetServices Pets => game.Launcher.GetService<PetServices>();
+    private PetServices Pets => game.Launcher.Require<PetServices>();
 
     private void Settle(double seconds)
     {

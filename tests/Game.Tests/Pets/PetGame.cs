@@ -65,9 +65,9 @@ internal sealed class PetGame : IDisposable
 
     public GameLanuncher Launcher => Game.Launcher;
 
-    public PetServices Pets => Launcher.GetService<PetServices>();
+    public PetServices Pets => Launcher.Require<PetServices>();
 
-    public UserDataServices User => Launcher.GetService<UserDataServices>();
+    public UserDataServices User => Launcher.Require<UserDataServices>();
 
     public static Dictionary<string, string> FixtureTables()
     {

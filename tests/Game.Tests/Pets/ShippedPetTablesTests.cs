@@ -10,7 +10,7 @@ public sealed class ShippedPetTablesTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private PetServices Pets => game.Launcher.GetService<PetServices>();
+    private PetServices Pets => game.Launcher.Require<PetServices>();
 
     [Fact]
     public void SixOrMorePetsOverSeveralQualitiesEachWithItsOwnModelPictureAndMaterial()

@@ -63,7 +63,7 @@ public sealed class AreaServicesTests
 
         Assert.False(w.Areas.AreaFogUnlock());
         w.Game.Frames(2);
-        var nag = w.Launcher.GetManager<Liyuan.Game.Framework.UI.UIManager>().GetWindows<Liyuan.Game.Framework.UI.UI_NAG>();
+        var nag = w.Launcher.Require<Liyuan.Game.Framework.UI.UIManager>().GetWindows<Liyuan.Game.Framework.UI.UI_NAG>();
         Assert.Equal("金币不足", nag!.text.Text);
         Assert.Equal(499, w.User.CurrentMoney);
         Assert.Equal(1, w.Games.GameData.areaFogUnlockIndex);

@@ -159,7 +159,7 @@ public sealed class GameManagerConnectionTests
     {
         GameManager gm = null!;
         using var w = WorldGame.Boot((scene, _) => gm = scene.CreateObject("GameManager").AddComponent(new GameManager()), withUI: true);
-        var ui = w.Launcher.GetManager<Liyuan.Game.Framework.UI.UIManager>();
+        var ui = w.Launcher.Require<Liyuan.Game.Framework.UI.UIManager>();
         ui.OpenWindows<Liyuan.Game.Framework.UI.UI_Notice>();
         w.Game.Frames(3);
         Assert.True(gm.GamePause);

@@ -71,7 +71,7 @@ public sealed class GuideObjectsTests
 
     private static void FinishCreation(WorldGame w, AreaRig rig) => w.Game.RunUntil(() => !rig.Manager.IsCreatingEnemys, 600);
 
-    private static TaskServices Tasks(WorldGame w) => w.Launcher.GetService<TaskServices>();
+    private static TaskServices Tasks(WorldGame w) => w.Launcher.Require<TaskServices>();
 
     // Moves the chain to a position the way the claim does (the task service publishes the change).
     private static void GoToGuide(WorldGame w, int index)

@@ -20,7 +20,7 @@ public sealed class PlayerHPTextTests
         var launcher = GameBootstrap.Build(game.Context);
         game.RunUntil(() => launcher.allProgramLoadDone || launcher.bootError != null, 1000);
         Assert.True(launcher.allProgramLoadDone, launcher.bootError ?? "the boot did not finish");
-        var gm = launcher.GetManager<GameManager>();
+        var gm = launcher.Require<GameManager>();
         var look = game.Scene.FindObjectOfType<PlayerHPTextLook>();
         Assert.NotNull(look);
         Assert.Same(gm.playerHPCanvas, look!.Transform);

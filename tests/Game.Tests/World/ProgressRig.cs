@@ -99,7 +99,7 @@ internal sealed class ProgressRig : IDisposable
     /// <summary>The floating message's text, or empty when none was shown.</summary>
     public string LastMessage()
     {
-        var ui = World.Launcher.GetManager<UIManager>();
+        var ui = World.Launcher.Require<UIManager>();
         return ui.GetWindows<UI_NAG>() is { } nag ? nag.text.Text : "";
     }
 

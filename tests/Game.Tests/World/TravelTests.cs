@@ -63,7 +63,7 @@ internal sealed class TravelRig : IDisposable
         T.Frames(3);
     }
 
-    public UIManager UI => World.Launcher.GetManager<UIManager>();
+    public UIManager UI => World.Launcher.Require<UIManager>();
 
     public void Dispose() => World.Dispose();
 }

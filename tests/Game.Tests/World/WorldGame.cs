@@ -31,11 +31,11 @@ internal sealed class WorldGame : IDisposable
 
     public GameLanuncher Launcher => Game.Launcher;
 
-    public AreaServices Areas => Launcher.GetService<AreaServices>();
+    public AreaServices Areas => Launcher.Require<AreaServices>();
 
-    public UserDataServices User => Launcher.GetService<UserDataServices>();
+    public UserDataServices User => Launcher.Require<UserDataServices>();
 
-    public GameServices Games => Launcher.GetService<GameServices>();
+    public GameServices Games => Launcher.Require<GameServices>();
 
     public static Dictionary<string, string> Tables()
     {

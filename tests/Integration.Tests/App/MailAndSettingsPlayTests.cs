@@ -243,7 +243,7 @@ public sealed class MailAndSettingsPlayTests : IDisposable
     {
         var ui = Manager<UIManager>();
         // A new player's first step opens it over the stick as the main screen opens; it may still be loading.
-        var tasks = GameLanuncher.Ins.GetService<TaskServices>();
+        var tasks = GameLanuncher.Ins.Require<TaskServices>();
         if (tasks.IsForcedGuideing) RunUntil(run, () => ui.GetWindows<UI_Guide>() is { isOpening: true }, 3);
         tasks.TaskData.isForcedGuideing = false;
         if (ui.GetWindows<UI_Guide>() is { isOpening: true }) ui.CloseWindows<UI_Guide>();
@@ -262,7 +262,7 @@ public sealed class MailAndSettingsPlayTests : IDisposable
 
     private static T Manager<T>() where T : ManagerBase
     {
-        Assert.True(GameLanuncher.Ins.TryGetManager(out T manager));
+        Assert.True(GameLanuncher.Ins.TryGetManager<T>(out var manager));
         return manager;
     }
 

@@ -354,13 +354,13 @@ public sealed class PetPlayThroughTests : IDisposable
 
     private static T Manager<T>() where T : ManagerBase
     {
-        Assert.True(GameLanuncher.Ins.TryGetManager(out T manager));
+        Assert.True(GameLanuncher.Ins.TryGetManager<T>(out var manager));
         return manager;
     }
 
     private static T Service<T>() where T : ServiceBase
     {
-        Assert.True(GameLanuncher.Ins.TryGetService(out T service));
+        Assert.True(GameLanuncher.Ins.TryGetService<T>(out var service));
         return service;
     }
 

@@ -93,7 +93,7 @@ public sealed class SaveConflictTests : IDisposable
     }
 
     private static UI_SaveConflict? OpenPanel() =>
-        GameLanuncher.Ins.TryGetManager(out UIManager ui) && ui.GetWindows<UI_SaveConflict>() is { isOpening: true } panel ? panel : null;
+        GameLanuncher.Ins.TryGetManager<UIManager>(out var ui) && ui.GetWindows<UI_SaveConflict>() is { isOpening: true } panel ? panel : null;
 
     public enum Choice { KeepThisDevice, LoadCloud }
 

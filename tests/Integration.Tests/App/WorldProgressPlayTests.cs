@@ -193,13 +193,13 @@ public sealed class WorldProgressPlayTests : IDisposable
 
     internal static T Manager<T>() where T : ManagerBase
     {
-        Assert.True(GameLanuncher.Ins.TryGetManager(out T manager));
+        Assert.True(GameLanuncher.Ins.TryGetManager<T>(out var manager));
         return manager;
     }
 
     internal static T Service<T>() where T : ServiceBase
     {
-        Assert.True(GameLanuncher.Ins.TryGetService(out T service));
+        Assert.True(GameLanuncher.Ins.TryGetService<T>(out var service));
         return service;
     }
 

@@ -37,7 +37,7 @@ public sealed class UI_PlayerDeath : UIBase
     public override void Init()
     {
         base.Init();
-        gameManager = Registry.Manager<GameManager>();
+        gameManager = GameLanuncher.Of(Scene)?.TryGetManager<GameManager>();
         rebirthButton.Clicked += Rebirth;
         keepFightingButton.Clicked += KeepFighting;
     }

@@ -66,7 +66,7 @@ public sealed class EnemyLabelLook : Behaviour
         if (enemy == null || !GameLanuncher.HasInstance) return false;
         if (gameManager == null)
         {
-            if (!GameLanuncher.Ins.TryGetManager(out Liyuan.Game.World.GameManager gm)) return false;
+            if (!GameLanuncher.Ins.TryGetManager<Liyuan.Game.World.GameManager>(out var gm)) return false;
             gameManager = gm;
         }
         return ReferenceEquals(gameManager.player?.CurrentTarget, enemy);

@@ -84,7 +84,7 @@ public sealed class FightArena : Behaviour
     // The fight has two companions beside the player: the first two pets of the table, whatever the save holds.
     private void EquipTwoPets(GameLanuncher launcher)
     {
-        if (!launcher.TryGetService(out Liyuan.Game.Pets.PetServices pets) || gameManager == null) return;
+        if (!launcher.TryGetService<Liyuan.Game.Pets.PetServices>(out var pets) || gameManager == null) return;
         var slot = 0;
         foreach (var id in pets.petConfigDic.Keys)
         {
@@ -106,7 +106,7 @@ public sealed class FightArena : Behaviour
 
     private static string OpenPanels()
     {
-        if (!GameLanuncher.HasInstance || !GameLanuncher.Ins.TryGetManager(out Liyuan.Game.Framework.UI.UIManager ui)) return "";
+        if (!GameLanuncher.HasInstance || !GameLanuncher.Ins.TryGetManager<Liyuan.Game.Framework.UI.UIManager>(out var ui)) return "";
         var names = new List<string>();
         foreach (var (name, panel) in ui.allUIBase) if (panel.isOpening) names.Add(name);
         return string.Join(",", names);
@@ -175,7 +175,7 @@ public sealed class FightArena : Behaviour
     // The probe's monsters open with the pattern skill; its kind and cooldown come from the shipped monster that has it.
     private bool GivePatternSkill()
     {
-        if (!GameLanuncher.Ins.TryGetService(out EnemyServices enemies)) return false;
+        if (!GameLanuncher.Ins.TryGetService<EnemyServices>(out var enemies)) return false;
         SkillData? found = null;
         foreach (var c in enemies.enemyConfigDic.Values)
         {
@@ -211,7 +211,7 @@ public sealed class FightArena : Behaviour
     {
         if (!GameLanuncher.HasInstance || !GameLanuncher.Ins.allProgramLoadDone) return;
         var launcher = GameLanuncher.Ins;
-        if (!launcher.TryGetManager(out AreaManager a) || !launcher.TryGetManager(out GameManager g) || !launcher.TryGetManager(out PoolManager p)) return;
+        if (!launcher.TryGetManager<AreaManager>(out var a) || !launcher.TryGetManager<GameManager>(out var g) || !launcher.TryGetManager<PoolManager>(out var p)) return;
         if (g.player == null || !g.player.isInit || g.player.selfPropertyConfig.propertyDic == null) return;
         if ((uint)area >= (uint)a.areaEnemeyDatas.Count) return;
         areas = a;
@@ -223,9 +223,9 @@ public sealed class FightArena : Behaviour
         if (patternSkill > 0 && !GivePatternSkill()) return;
         Toughen();
         // The probe fights as a player past the tutorial: the forced guide's panel would pause the fight.
-        if (launcher.TryGetService(out Liyuan.Game.Meta.TaskServices tasks)) tasks.TaskData.isForcedGuideing = false;
-        uiManager = launcher.TryGetManager(out Liyuan.Game.Framework.UI.UIManager ui) ? ui : null;
-        launcher.TryGetService(out Liyuan.Game.Data.UserDataServices u);
+        if (launcher.TryGetService<Liyuan.Game.Meta.TaskServices>(out var tasks)) tasks.TaskData.isForcedGuideing = false;
+        uiManager = launcher.TryGetManager<Liyuan.Game.Framework.UI.UIManager>(out var ui) ? ui : null;
+        launcher.TryGetService<Liyuan.Game.Data.UserDataServices>(out var u);
         user = u;
         if (u != null)
         {

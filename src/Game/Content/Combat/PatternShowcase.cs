@@ -36,9 +36,9 @@ public sealed class PatternShowcase : Behaviour
         if (Frozen) return;
         if (!GameLanuncher.HasInstance || !GameLanuncher.Ins.allProgramLoadDone) return;
         var launcher = GameLanuncher.Ins;
-        if (ui == null && launcher.TryGetManager(out Liyuan.Game.Framework.UI.UIManager u)) ui = u;
+        if (ui == null && launcher.TryGetManager<Liyuan.Game.Framework.UI.UIManager>(out var u)) ui = u;
         // The tutorial's panels would pause the fight.
-        if (launcher.TryGetService(out Liyuan.Game.Meta.TaskServices tasks)) tasks.TaskData.isForcedGuideing = false;
+        if (launcher.TryGetService<Liyuan.Game.Meta.TaskServices>(out var tasks)) tasks.TaskData.isForcedGuideing = false;
         if (ui != null && ui.allUIBase.TryGetValue("UI_Guide", out var guide) && guide.isOpening) ui.CloseWindows("UI_Guide");
         if (!fogsLifted && !LiftFogs(launcher)) return;
         if (!placed && !Place(launcher)) return;
@@ -60,7 +60,7 @@ public sealed class PatternShowcase : Behaviour
 
     private bool Place(GameLanuncher launcher)
     {
-        if (!launcher.TryGetManager(out AreaManager a) || !launcher.TryGetManager(out GameManager g)) return false;
+        if (!launcher.TryGetManager<AreaManager>(out var a) || !launcher.TryGetManager<GameManager>(out var g)) return false;
         if (g.player == null || !g.player.isInit || (uint)area >= (uint)a.areaEnemeyDatas.Count) return false;
         areas = a;
         player = g.player;
@@ -76,8 +76,8 @@ public sealed class PatternShowcase : Behaviour
     // the other, each once the one before has faded and the next has loaded.
     private bool LiftFogs(GameLanuncher launcher)
     {
-        if (!launcher.TryGetService(out AreaServices fogs) || !launcher.TryGetService(out Liyuan.Game.Data.UserDataServices user)
-            || !launcher.TryGetManager(out AreaManager a))
+        if (!launcher.TryGetService<AreaServices>(out var fogs) || !launcher.TryGetService<Liyuan.Game.Data.UserDataServices>(out var user)
+            || !launcher.TryGetManager<AreaManager>(out var a))
         {
             fogsLifted = true;
             return true;

@@ -119,7 +119,7 @@ public static class GameWorld
             guideRoot = sign,
             beforePlayerInit = () =>
             {
-                if (context.Templates != null && Looks != null && GameLanuncher.Ins.TryGetService(out ItemServices items))
+                if (context.Templates != null && Looks != null && GameLanuncher.Ins.TryGetService<ItemServices>(out var items))
                     PlayerModels.RegisterCatalog(scene, context.Templates, items, Looks);
             },
         });

@@ -24,7 +24,7 @@ public sealed class WorldStage : Behaviour
 
     private static void CloseGuide()
     {
-        if (GameLanuncher.Ins.TryGetManager(out Liyuan.Game.Framework.UI.UIManager ui) && ui.allUIBase.TryGetValue("UI_Guide", out var guide) && guide.isOpening)
+        if (GameLanuncher.Ins.TryGetManager<Liyuan.Game.Framework.UI.UIManager>(out var ui) && ui.allUIBase.TryGetValue("UI_Guide", out var guide) && guide.isOpening)
             ui.CloseWindows("UI_Guide");
     }
 
@@ -41,20 +41,20 @@ public sealed class WorldStage : Behaviour
         }
         if (!GameLanuncher.HasInstance || !GameLanuncher.Ins.allProgramLoadDone) return;
         var launcher = GameLanuncher.Ins;
-        if (!launcher.TryGetManager(out GameManager gm) || gm.player == null || !gm.player.isInit) return;
-        if (launcher.TryGetService(out Liyuan.Game.Meta.TaskServices tasks) && tasks.IsForcedGuideing)
+        if (!launcher.TryGetManager<GameManager>(out var gm) || gm.player == null || !gm.player.isInit) return;
+        if (launcher.TryGetService<Liyuan.Game.Meta.TaskServices>(out var tasks) && tasks.IsForcedGuideing)
         {
             // The tour starts past the tutorial: its door and dialogues are not part of the view.
             tasks.TaskData.isForcedGuideing = false;
             gm.UpdateGuideRoot();
         }
-        if (launcher.TryGetService(out Liyuan.Game.Data.GameServices games))
+        if (launcher.TryGetService<Liyuan.Game.Data.GameServices>(out var games))
         {
             foreach (var id in unlockBuildings) games.GameData.unlockBuilding.TryAdd(id, 1);
             if (fogIndex > games.GameData.areaFogUnlockIndex) games.GameData.areaFogUnlockIndex = fogIndex;
         }
-        if (gold > 0 && launcher.TryGetService(out Liyuan.Game.Data.UserDataServices user)) user.AddorSubResource(1, gold);
-        if (launcher.TryGetManager(out BuildingManager buildings)) buildings.UpdateBuilding(true);
+        if (gold > 0 && launcher.TryGetService<Liyuan.Game.Data.UserDataServices>(out var user)) user.AddorSubResource(1, gold);
+        if (launcher.TryGetManager<BuildingManager>(out var buildings)) buildings.UpdateBuilding(true);
         gm.SetPlayerPosition(playerPosition);
         if (gm.mainCamera != null) gm.mainCamera.Transform.Position = new Vector3(playerPosition.X, 0f, playerPosition.Z) + gm.cameraOffset;
         CloseGuide();

@@ -19,7 +19,7 @@ public sealed class SheetPicture : Behaviour
     protected override void Update()
     {
         if (Applied || image == null || !GameLanuncher.HasInstance) return;
-        if (!GameLanuncher.Ins.TryGetService(out AssetServices assets)) return;
+        if (!GameLanuncher.Ins.TryGetService<AssetServices>(out var assets)) return;
         var sprite = assets.GetDynamicSprite(pictureName, true);
         if (sprite == null) return;
         image.Sprite = sprite;

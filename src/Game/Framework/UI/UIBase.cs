@@ -48,7 +48,7 @@ public abstract class UIBase : Behaviour
         }
         if (width <= 0f) width = 1280f;
         disablePosition = new Vector2(3f * width, 0f);
-        if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager(out UIManager manager)) uIManager = manager;
+        if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager<UIManager>(out var manager)) uIManager = manager;
         anim = GetComponent<LegacyAnimation>();
         StartAnimation();
         if (panelRect != null) panelRect.AnchoredPosition = isOpening ? enablePosition : disablePosition;
@@ -110,7 +110,7 @@ public abstract class UIBase : Behaviour
     {
         // The counted pause belongs to the scene's game manager.
         if (!GameLanuncher.HasInstance) return;
-        if (GameLanuncher.Ins.TryGetManager(out Liyuan.Game.World.GameManager gm)) gm.GamePause = pause;
+        if (GameLanuncher.Ins.TryGetManager<Liyuan.Game.World.GameManager>(out var gm)) gm.GamePause = pause;
         else Microsoft.Extensions.Logging.LoggerExtensions.LogDebug(GameLanuncher.Ins.Logger, "游戏管理器不存在 跳过{What}", pause ? "暂停" : "恢复");
     }
 

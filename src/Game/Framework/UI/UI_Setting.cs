@@ -71,9 +71,9 @@ public sealed class UI_Setting : UIBase
         var launcher = GameLanuncher.Ins;
         context = launcher.Context;
         logger = context.CreateLogger(nameof(UI_Setting));
-        userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
-        audioManager = launcher.TryGetManager(out AudioManager a) ? a : null;
-        gameManager = launcher.TryGetManager(out Liyuan.Game.World.GameManager gm) ? gm : null;
+        userDataServices = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
+        audioManager = launcher.TryGetManager<AudioManager>(out var a) ? a : null;
+        gameManager = launcher.TryGetManager<Liyuan.Game.World.GameManager>(out var gm) ? gm : null;
         for (var i = 0; i < items.Count; i++) items[i].Init(this, i, SwitchState(i));
         copyUidButton.Clicked += CopyUid;
         cdKeyButton.Clicked += RedeemCode;

@@ -39,9 +39,9 @@ public sealed class EquipmentItem : Behaviour
     {
         bag = owner;
         var launcher = GameLanuncher.Ins;
-        userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
-        itemServices = launcher.TryGetService(out ItemServices i) ? i : null;
-        assetServices = launcher.TryGetService(out AssetServices a) ? a : null;
+        userDataServices = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
+        itemServices = launcher.TryGetService<ItemServices>(out var i) ? i : null;
+        assetServices = launcher.TryGetService<AssetServices>(out var a) ? a : null;
         itemButton.Clicked -= OpenEquipConfirm;
         itemButton.Clicked += OpenEquipConfirm;
         UpdateInfo();

@@ -16,7 +16,7 @@ public static class ItemViews
     /// <summary>Colour of the quality, from the scene's game manager (its defaults without one).</summary>
     public static Color QualityColor(int quality)
     {
-        var colours = GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager(out GameManager gm) ? gm.Color_QualityColors : Fallback;
+        var colours = GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager<GameManager>(out var gm) ? gm.Color_QualityColors : Fallback;
         return colours[Math.Clamp(quality, 0, colours.Length - 1)];
     }
 

@@ -57,11 +57,11 @@ public sealed class UI_Bag : UIBase
         base.Init();
         var launcher = GameLanuncher.Ins;
         logger = launcher.Context.CreateLogger(nameof(UI_Bag));
-        userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
-        itemServices = launcher.TryGetService(out ItemServices i) ? i : null;
-        assetServices = launcher.TryGetService(out AssetServices a) ? a : null;
-        gameServices = launcher.TryGetService(out GameServices g) ? g : null;
-        gameManager = launcher.TryGetManager(out GameManager gm) ? gm : null;
+        userDataServices = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
+        itemServices = launcher.TryGetService<ItemServices>(out var i) ? i : null;
+        assetServices = launcher.TryGetService<AssetServices>(out var a) ? a : null;
+        gameServices = launcher.TryGetService<GameServices>(out var g) ? g : null;
+        gameManager = launcher.TryGetManager<GameManager>(out var gm) ? gm : null;
         equipmentItems.Clear();
         for (var k = 0; k < equipmentItemRoot.Transform.ChildCount; k++)
         {
@@ -268,7 +268,7 @@ public sealed class UI_Bag : UIBase
     }
 
     private static TaskServices? Tasks() =>
-        GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetService(out TaskServices t) ? t : null;
+        GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetService<TaskServices>(out var t) ? t : null;
 
     // ---- layout ----
 
@@ -455,8 +455,8 @@ public sealed class BagCell : Behaviour
         data = cellData;
         bag = owner;
         var launcher = GameLanuncher.Ins;
-        launcher.TryGetService(out ItemServices items);
-        launcher.TryGetService(out AssetServices assets);
+        launcher.TryGetService<ItemServices>(out var items);
+        launcher.TryGetService<AssetServices>(out var assets);
         if (items == null) return;
         var item = items.GetItemConfig(cellData.id);
         var equip = items.GetEquipItemConfig(cellData.id);
@@ -491,7 +491,7 @@ public sealed class CharacterPreviewDrag : UIElement, IBeginDragHandler, IDragHa
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager(out GameManager gm) && gm.characterRenderCamera != null)
+        if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager<GameManager>(out var gm) && gm.characterRenderCamera != null)
             gm.characterRenderCamera.Drag(eventData.Delta.X);
     }
 }

@@ -45,9 +45,9 @@ public sealed class UI_Composite : UIBase
     {
         base.Init();
         var launcher = GameLanuncher.Ins;
-        userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
-        itemServices = launcher.TryGetService(out ItemServices i) ? i : null;
-        assetServices = launcher.TryGetService(out AssetServices a) ? a : null;
+        userDataServices = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
+        itemServices = launcher.TryGetService<ItemServices>(out var i) ? i : null;
+        assetServices = launcher.TryGetService<AssetServices>(out var a) ? a : null;
         currentSelectCellIndexs.Clear();
         for (var k = 0; k < compositeItems.Count; k++)
         {
@@ -65,7 +65,7 @@ public sealed class UI_Composite : UIBase
         StartCompositeCellDatas();
         UpdateInfo();
         compositeGridView.ScrollTo(0);
-        if (GameLanuncher.Ins.TryGetService(out TaskServices tasks) && tasks.IsForcedGuideing && tasks.IsForcedGuideComposite() && tasks.ForcedGuideIsTirgger())
+        if (GameLanuncher.Ins.TryGetService<TaskServices>(out var tasks) && tasks.IsForcedGuideing && tasks.IsForcedGuideComposite() && tasks.ForcedGuideIsTirgger())
         {
             GuideHighlight.Close(uIManager);
             tasks.ForcedGuideToNext();
@@ -219,7 +219,7 @@ public sealed class UI_Composite : UIBase
 
     private void ReportTaskProgress()
     {
-        if (GameLanuncher.Ins.TryGetService(out TaskServices tasks)) tasks.TaskCheckPoint(8, 1, 0);
+        if (GameLanuncher.Ins.TryGetService<TaskServices>(out var tasks)) tasks.TaskCheckPoint(8, 1, 0);
         else GameLanuncher.Ins.Logger.LogDebug("任务服务不存在 跳过合成任务进度");
     }
 

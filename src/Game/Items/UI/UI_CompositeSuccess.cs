@@ -40,8 +40,8 @@ public sealed class UI_CompositeSuccess : UIBase
     {
         base.OnOpen();
         var launcher = GameLanuncher.Ins;
-        if (!launcher.TryGetService(out ItemServices items) || !launcher.TryGetService(out GameServices games)) return;
-        launcher.TryGetService(out AssetServices assets);
+        if (!launcher.TryGetService<ItemServices>(out var items) || !launcher.TryGetService<GameServices>(out var games)) return;
+        launcher.TryGetService<AssetServices>(out var assets);
         games.GetPropertyNameOrValue(items.GetEquipItemConfig(compositeID), out lastNames, out lastValues);
         games.GetPropertyNameOrValue(items.GetEquipItemConfig(productionID), out currentNames, out currentValues);
         var shown = 0;

@@ -50,10 +50,10 @@ public sealed class UI_EquipConfirm : UIBase
     {
         base.Init();
         var launcher = GameLanuncher.Ins;
-        userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
-        itemServices = launcher.TryGetService(out ItemServices i) ? i : null;
-        assetServices = launcher.TryGetService(out AssetServices a) ? a : null;
-        gameServices = launcher.TryGetService(out GameServices g) ? g : null;
+        userDataServices = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
+        itemServices = launcher.TryGetService<ItemServices>(out var i) ? i : null;
+        assetServices = launcher.TryGetService<AssetServices>(out var a) ? a : null;
+        gameServices = launcher.TryGetService<GameServices>(out var g) ? g : null;
         // One row per stat of the global table, so every stat the table shows has its row.
         var rows = Math.Max(1, launcher.GlobalPropertyConfigDic.Count);
         var f = launcher.Context.UIFactory;
@@ -190,7 +190,7 @@ public sealed class UI_EquipConfirm : UIBase
     /// <summary>At the equip step the equip button is pointed at; at the level-up step the level-up button, whose tap levels up and moves the guide on.</summary>
     public void ForcedGuide_EquipItem()
     {
-        if (!GameLanuncher.Ins.TryGetService(out TaskServices tasks) || !tasks.IsForcedGuideing || !tasks.ForcedGuideIsTirgger()) return;
+        if (!GameLanuncher.Ins.TryGetService<TaskServices>(out var tasks) || !tasks.IsForcedGuideing || !tasks.ForcedGuideIsTirgger()) return;
         if (tasks.IsForcedGuideEuqipItem() && !isEquiping) GuideHighlight.Show(uIManager, equipButton.UIRect, EquipItem);
         else if (tasks.IsForcedGuideLevelUpItem()) GuideHighlight.Show(uIManager, levelUpButton.UIRect, GuideLevelUp);
     }
@@ -198,7 +198,7 @@ public sealed class UI_EquipConfirm : UIBase
     /// <summary>After the tutorial's equip: the guide moves on and the bag points at what comes next.</summary>
     public void Guide_EquipItemCallBack()
     {
-        if (!GameLanuncher.Ins.TryGetService(out TaskServices tasks) || !tasks.IsForcedGuideing || !tasks.IsForcedGuideEuqipItem()) return;
+        if (!GameLanuncher.Ins.TryGetService<TaskServices>(out var tasks) || !tasks.IsForcedGuideing || !tasks.IsForcedGuideEuqipItem()) return;
         GuideHighlight.Close(uIManager);
         tasks.ForcedGuideToNext();
         uIManager?.GetWindows<UI_Bag>()?.ForcedGuide_OpenEquipConfirm();
@@ -206,7 +206,7 @@ public sealed class UI_EquipConfirm : UIBase
 
     private void GuideLevelUp()
     {
-        if (!GameLanuncher.Ins.TryGetService(out TaskServices tasks)) return;
+        if (!GameLanuncher.Ins.TryGetService<TaskServices>(out var tasks)) return;
         if (!levelUpButton.IsInteractable()) return;
         ItemLevelUp();
         GuideHighlight.Close(uIManager);

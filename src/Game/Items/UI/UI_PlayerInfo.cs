@@ -50,7 +50,7 @@ public sealed class UI_PlayerInfo : UIBase
     public void UpdateInfo()
     {
         var launcher = GameLanuncher.Ins;
-        if (!launcher.TryGetManager(out GameManager gm) || gm.player == null) return;
+        if (!launcher.TryGetManager<GameManager>(out var gm) || gm.player == null) return;
         var p = gm.player.GetPropertyConfig();
         var table = launcher.GlobalPropertyConfigDic;
         keys.Clear();

@@ -44,10 +44,10 @@ public sealed class UI_Skin : UIBase
     {
         base.Init();
         var launcher = GameLanuncher.Ins;
-        userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
-        itemServices = launcher.TryGetService(out ItemServices i) ? i : null;
-        assetServices = launcher.TryGetService(out AssetServices a) ? a : null;
-        gameManager = launcher.TryGetManager(out GameManager gm) ? gm : null;
+        userDataServices = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
+        itemServices = launcher.TryGetService<ItemServices>(out var i) ? i : null;
+        assetServices = launcher.TryGetService<AssetServices>(out var a) ? a : null;
+        gameManager = launcher.TryGetManager<GameManager>(out var gm) ? gm : null;
         skin_ScrollView.Init(this);
         applySkinButton.Clicked += ApplySkin;
         closeButton.Clicked += CloseSelf;
@@ -289,8 +289,8 @@ public sealed class UI_SkinCell : Behaviour
         data = cellData;
         owner = skin;
         var launcher = GameLanuncher.Ins;
-        launcher.TryGetService(out ItemServices items);
-        launcher.TryGetService(out AssetServices assets);
+        launcher.TryGetService<ItemServices>(out var items);
+        launcher.TryGetService<AssetServices>(out var assets);
         mask.SetActive(!cellData.isUnlock);
         selectGroup.SetActive(cellData.isSelect);
         isApplying.SetActive(cellData.isUnlock && cellData.isApplying);

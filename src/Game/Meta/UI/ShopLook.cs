@@ -26,14 +26,14 @@ internal static class ShopLook
     public static UISprite? ItemSprite(int id)
     {
         var l = GameLanuncher.Ins;
-        if (!l.TryGetService(out ItemServices items) || !l.TryGetService(out AssetServices assets)) return null;
+        if (!l.TryGetService<ItemServices>(out var items) || !l.TryGetService<AssetServices>(out var assets)) return null;
         var config = items.GetItemConfig(id);
         return string.IsNullOrEmpty(config.icon) ? null : assets.GetDynamicSprite(config.icon, true);
     }
 
     /// <summary>An item's name, or "".</summary>
     public static string ItemName(int id) =>
-        GameLanuncher.Ins.TryGetService(out ItemServices items) ? items.GetItemConfig(id).name : "";
+        GameLanuncher.Ins.TryGetService<ItemServices>(out var items) ? items.GetItemConfig(id).name : "";
 
     /// <summary>Shows item <paramref name="id"/>'s icon on <paramref name="image"/> (a coloured disc when the sheet has none).</summary>
     public static void SetIcon(UIImage image, int id)

@@ -68,8 +68,8 @@ public sealed class UI_Challenge : UIBase
     {
         base.Init();
         var launcher = GameLanuncher.Ins;
-        taskServices = launcher.TryGetService(out TaskServices t) ? t : null;
-        userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
+        taskServices = launcher.TryGetService<TaskServices>(out var t) ? t : null;
+        userDataServices = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
         closeButton.Clicked += CloseSelf;
         for (var i = 0; i < toggleItems.Count; i++)
         {
@@ -489,7 +489,7 @@ public sealed class UI_Challenge_ViewCell : Behaviour
     {
         owner = challenge;
         taskID = data.challengeID;
-        var tasks = GameLanuncher.Ins.TryGetService(out TaskServices t) ? t : null;
+        var tasks = GameLanuncher.Ins.TryGetService<TaskServices>(out var t) ? t : null;
         if (tasks == null || !tasks.ChallengeTaskConfigDic.TryGetValue(data.challengeID, out var config)) return;
         nameText.Text = config.dec;
         button.Interactable = false;

@@ -28,7 +28,7 @@ public sealed class UI_DailyCheckIn : UIBase
     public override void Init()
     {
         base.Init();
-        shop = GameLanuncher.Ins.TryGetService(out ShopServices s) ? s : null;
+        shop = GameLanuncher.Ins.TryGetService<ShopServices>(out var s) ? s : null;
         getButton.Clicked += GetDailyReward;
         getMoreButton.Clicked += GetMoreDailyReward;
         closeButton.Clicked += CloseSelf;

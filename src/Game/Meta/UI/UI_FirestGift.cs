@@ -37,7 +37,7 @@ public sealed class UI_FirestGift : UIBase
         base.OnOpen();
         List<int[]> rewards = [];
         var price = 0;
-        if (GameLanuncher.Ins.TryGetService(out ShopServices shop) && shop.FirestGiftConfigDic.TryGetValue(ShopServices.FirstGiftId, out var gift))
+        if (GameLanuncher.Ins.TryGetService<ShopServices>(out var shop) && shop.FirestGiftConfigDic.TryGetValue(ShopServices.FirstGiftId, out var gift))
         {
             rewards = gift.realRewards;
             price = gift.rmb;
@@ -58,7 +58,7 @@ public sealed class UI_FirestGift : UIBase
     /// <summary>The buy button.</summary>
     public void BuyGift()
     {
-        if (GameLanuncher.Ins.TryGetService(out ShopServices shop)) shop.BuyFirstGift(ShopServices.FirstGiftId);
+        if (GameLanuncher.Ins.TryGetService<ShopServices>(out var shop)) shop.BuyFirstGift(ShopServices.FirstGiftId);
         CloseSelf();
     }
 

@@ -238,7 +238,7 @@ public sealed class UI_Guide : UIBase
         dialogueRoot.GameObject.SetActive(true);
         guideDialogueConfig = null;
         guideDialogueStrings = [];
-        if (GameLanuncher.Ins.TryGetService(out TaskServices tasks)
+        if (GameLanuncher.Ins.TryGetService<TaskServices>(out var tasks)
             && tasks.ForcedGuideConfigDic.TryGetValue(tasks.ForcedGuideIndex, out var step))
         {
             if (tasks.GuideDialogueConfigDic.TryGetValue(step.des, out var dialogue))
@@ -289,7 +289,7 @@ public sealed class UI_Guide : UIBase
         // Once per dialogue, however many presses arrive.
         dialogueRunning = false;
         CloseSelf();
-        if (!GameLanuncher.Ins.TryGetService(out TaskServices tasks)) return;
+        if (!GameLanuncher.Ins.TryGetService<TaskServices>(out var tasks)) return;
         tasks.GuideToNextStep();
         tasks.ForcedGuideToNext();
     }

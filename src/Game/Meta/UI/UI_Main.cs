@@ -67,15 +67,15 @@ public sealed partial class UI_Main : UIBase
         initDone = true;
         var launcher = GameLanuncher.Ins;
         logger = launcher.Context.CreateLogger(nameof(UI_Main));
-        assetServices = launcher.TryGetService(out AssetServices a) ? a : null;
-        userDataServices = launcher.TryGetService(out UserDataServices u) ? u : null;
-        taskServices = launcher.TryGetService(out TaskServices t) ? t : null;
-        itemServices = launcher.TryGetService(out ItemServices i) ? i : null;
-        gameServices = launcher.TryGetService(out GameServices g) ? g : null;
-        shopServices = launcher.TryGetService(out ShopServices sh) ? sh : null;
-        gameManager = launcher.TryGetManager(out GameManager gm) ? gm : null;
-        audioManager = launcher.TryGetManager(out AudioManager am) ? am : null;
-        areaManager = launcher.TryGetManager(out AreaManager ar) ? ar : null;
+        assetServices = launcher.TryGetService<AssetServices>(out var a) ? a : null;
+        userDataServices = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
+        taskServices = launcher.TryGetService<TaskServices>(out var t) ? t : null;
+        itemServices = launcher.TryGetService<ItemServices>(out var i) ? i : null;
+        gameServices = launcher.TryGetService<GameServices>(out var g) ? g : null;
+        shopServices = launcher.TryGetService<ShopServices>(out var sh) ? sh : null;
+        gameManager = launcher.TryGetManager<GameManager>(out var gm) ? gm : null;
+        audioManager = launcher.TryGetManager<AudioManager>(out var am) ? am : null;
+        areaManager = launcher.TryGetManager<AreaManager>(out var ar) ? ar : null;
         if (userDataServices == null) logger.LogDebug("玩家数据服务不存在 主界面数值不显示");
 
         BuildFunctionEntrances();

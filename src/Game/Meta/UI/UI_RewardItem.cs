@@ -35,8 +35,8 @@ public class UI_RewardItem : Behaviour
         itemID = id;
         amount = count;
         var launcher = GameLanuncher.Ins;
-        var config = launcher.TryGetService(out ItemServices items) ? items.GetItemConfig(id) : null;
-        var assets = launcher.TryGetService(out AssetServices a) ? a : null;
+        var config = launcher.TryGetService<ItemServices>(out var items) ? items.GetItemConfig(id) : null;
+        var assets = launcher.TryGetService<AssetServices>(out var a) ? a : null;
         var quality = config?.quality ?? 0;
         farm.Sprite = assets?.GetDynamicSprite(AssetServices.String_ItemQuality_Name + quality, false);
         farm.Color = farm.Sprite == null ? QualityColor(quality) : Color.White;

@@ -49,8 +49,8 @@ public sealed class UI_Shop : UIBase
     {
         base.Init();
         var l = GameLanuncher.Ins;
-        user = l.TryGetService(out UserDataServices u) ? u : null;
-        shop = l.TryGetService(out ShopServices s) ? s : null;
+        user = l.TryGetService<UserDataServices>(out var u) ? u : null;
+        shop = l.TryGetService<ShopServices>(out var s) ? s : null;
         giftRoot.Init(this);
         buyGiftRoot.Init(this);
         chestRoot.Init(this);

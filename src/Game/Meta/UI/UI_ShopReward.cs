@@ -106,7 +106,7 @@ public sealed class UI_ShopReward : UIBase
         rewardIDs = null;
         rewardAmounts = null;
         if (!wasOpen) return;
-        if (GameLanuncher.Ins.TryGetService(out TaskServices tasks) && tasks.IsForcedGuideing) tasks.ForcedGuideCheckPoint();
+        if (GameLanuncher.Ins.TryGetService<TaskServices>(out var tasks) && tasks.IsForcedGuideing) tasks.ForcedGuideCheckPoint();
     }
 
     public void CloseSelf() => uIManager?.CloseWindows<UI_ShopReward>();

@@ -23,12 +23,12 @@ public sealed class UI_Shop_BuyGamRoot : Behaviour
 
     public void UpdateContent()
     {
-        var configs = GameLanuncher.Ins.TryGetService(out ShopServices shop) ? shop.ShopBuyGamConfigs : [];
+        var configs = GameLanuncher.Ins.TryGetService<ShopServices>(out var shop) ? shop.ShopBuyGamConfigs : [];
         for (var i = 0; i < items.Count; i++)
         {
             var has = i < configs.Count;
             items[i].GameObject.SetActive(has);
-            if (has) items[i].UpdateInfo(configs[i], shop.GamProductIsDouble(configs[i].rechargeId));
+            if (has) items[i].UpdateInfo(configs[i], shop?.GamProductIsDouble(configs[i].rechargeId) == true);
         }
     }
 
@@ -63,7 +63,7 @@ public sealed class UI_Shop_BuyItem : Behaviour
     {
         button.Clicked += () =>
         {
-            if (GameLanuncher.Ins.TryGetService(out ShopServices shop)) shop.BuyGam(rechargeId);
+            if (GameLanuncher.Ins.TryGetService<ShopServices>(out var shop)) shop.BuyGam(rechargeId);
         };
     }
 

@@ -69,7 +69,7 @@ public sealed class UI_Shop_ChestItem : Behaviour
 
     public void Init()
     {
-        shop = GameLanuncher.Ins.TryGetService(out ShopServices s) ? s : null;
+        shop = GameLanuncher.Ins.TryGetService<ShopServices>(out var s) ? s : null;
         freeButton.Clicked += OpenFree;
         oneButton.Clicked += () => shop?.OpenChest(chestID, false, false);
         tenButton.Clicked += () => shop?.OpenChest(chestID, false, true);

@@ -82,7 +82,7 @@ public sealed class UI_Shop_ConfirmBuy : UIBase
     public void Confirm()
     {
         var l = GameLanuncher.Ins;
-        if (!l.TryGetService(out UserDataServices user)) return;
+        if (!l.TryGetService<UserDataServices>(out var user)) return;
         if (user.PlayerResource.GetValueOrDefault(currencyId) < price)
         {
             uIManager?.ShowNAG(ShopServices.NotEnoughResourceText);

@@ -22,7 +22,7 @@ public sealed class UI_Shop_DailyRewardRoot : Behaviour
     public void Init(UI_Shop owner)
     {
         _ = owner;
-        shop = GameLanuncher.Ins.TryGetService(out ShopServices s) ? s : null;
+        shop = GameLanuncher.Ins.TryGetService<ShopServices>(out var s) ? s : null;
         for (var i = 0; i < items.Count; i++) items[i].Init(i);
     }
 
@@ -109,7 +109,7 @@ public sealed class UI_Shop_DailyRewardItem : Behaviour
     public void Init(int i)
     {
         index = i;
-        shop = GameLanuncher.Ins.TryGetService(out ShopServices s) ? s : null;
+        shop = GameLanuncher.Ins.TryGetService<ShopServices>(out var s) ? s : null;
         button.Clicked += OnButton;
     }
 

@@ -54,7 +54,7 @@ public sealed class UI_Shop_GiftRoot : Behaviour
     {
         datas.Clear();
         var l = GameLanuncher.Ins;
-        if (l.TryGetService(out ShopServices shopServices) && l.TryGetService(out UserDataServices user))
+        if (l.TryGetService<ShopServices>(out var shopServices) && l.TryGetService<UserDataServices>(out var user))
         {
             foreach (var gift in shopServices.ShopGiftConfigs)
             {
@@ -91,15 +91,15 @@ public sealed class UI_Shop_GiftRoot : Behaviour
         sdk.ShowVideoADS(() =>
         {
             sdk.AnalyticsEvent("ShopGiftConfig_id_" + id + "_reward", "获取助力礼包" + name);
-            if (!l.TryGetService(out ShopServices shopServices)) return;
+            if (!l.TryGetService<ShopServices>(out var shopServices)) return;
             shopServices.GetGiftReward(id);
-            if (l.TryGetManager(out UIManager ui)) UI_ShopReward.ShowRewards(ui, data.giftRewards);
+            if (l.TryGetManager<UIManager>(out var ui)) UI_ShopReward.ShowRewards(ui, data.giftRewards);
             shop?.UpdateGiftRoot();
         });
     }
 
     private static string EnemyName(int id) =>
-        GameLanuncher.Ins.TryGetService(out Combat.EnemyServices enemies) && enemies.enemyConfigDic.TryGetValue(id, out var e) ? e.name : "首领";
+        GameLanuncher.Ins.TryGetService<Combat.EnemyServices>(out var enemies) && enemies.enemyConfigDic.TryGetValue(id, out var e) ? e.name : "首领";
 
     public static UI_Shop_GiftRoot Build(UIFactory f, UIRect content) => GiftSection.Build<UI_Shop_GiftRoot>(f, content, "GiftRoot",
         "观看视频即可领取助力礼包，达成条件后解锁更多", false);
@@ -126,7 +126,7 @@ public sealed class UI_Shop_BuyGiftRoot : Behaviour
     public void UpdateContent()
     {
         datas.Clear();
-        if (GameLanuncher.Ins.TryGetService(out ShopServices shop))
+        if (GameLanuncher.Ins.TryGetService<ShopServices>(out var shop))
         {
             foreach (var gift in shop.ShopBuyGiftConfigs)
             {
@@ -244,7 +244,7 @@ public sealed class UI_ShopGiftScrollView : Behaviour
 
         if (isBuyGift)
         {
-            if (GameLanuncher.Ins.TryGetService(out ShopServices shop)) shop.BuyGift(datas[index].id);
+            if (GameLanuncher.Ins.TryGetService<ShopServices>(out var shop)) shop.BuyGift(datas[index].id);
             return;
         }
 

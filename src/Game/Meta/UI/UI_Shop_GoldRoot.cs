@@ -23,7 +23,7 @@ public sealed class UI_Shop_GoldRoot : Behaviour
 
     public void UpdateContent()
     {
-        var configs = GameLanuncher.Ins.TryGetService(out ShopServices shop) ? shop.ShopGoldConfigs : [];
+        var configs = GameLanuncher.Ins.TryGetService<ShopServices>(out var shop) ? shop.ShopGoldConfigs : [];
         for (var i = 0; i < items.Count; i++)
         {
             var has = i < configs.Count;
@@ -63,7 +63,7 @@ public sealed class UI_Shop_Item : Behaviour
     {
         button.Clicked += () =>
         {
-            if (GameLanuncher.Ins.TryGetService(out ShopServices shop)) shop.BuyGold(id);
+            if (GameLanuncher.Ins.TryGetService<ShopServices>(out var shop)) shop.BuyGold(id);
         };
     }
 

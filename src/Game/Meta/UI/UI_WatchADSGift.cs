@@ -41,7 +41,7 @@ public sealed class UI_WatchADSGift : UIBase
     public override void Init()
     {
         base.Init();
-        game = GameLanuncher.Ins.TryGetService(out GameServices g) ? g : null;
+        game = GameLanuncher.Ins.TryGetService<GameServices>(out var g) ? g : null;
         getButton.Clicked += GetReward;
         closeButton.Clicked += CloseSelf;
         for (var i = 0; i < boxes.Count; i++)

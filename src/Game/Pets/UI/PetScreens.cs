@@ -41,7 +41,7 @@ public static class PetScreens
     public static string Slider(long held, long need) =>
         string.Format(CultureInfo.InvariantCulture, GameManager.String_SliderFormat, held, need);
 
-    public static AssetServices? Assets => GameLanuncher.Ins.TryGetService(out AssetServices a) ? a : null;
+    public static AssetServices? Assets => GameLanuncher.Ins.TryGetService<AssetServices>(out var a) ? a : null;
 
     /// <summary>A frame picture (pet or item frame by prefix) of a quality, or its plain colour.</summary>
     public static void SetFrame(UIImage image, string prefix, int quality)
@@ -61,7 +61,7 @@ public static class PetScreens
     public static void FillTop(UILabel level, UILabel gold, UILabel gems)
     {
         var launcher = GameLanuncher.Ins;
-        if (!launcher.TryGetService(out UserDataServices user)) return;
+        if (!launcher.TryGetService<UserDataServices>(out var user)) return;
         level.Text = "Lv." + user.CurrentLevel.ToString(CultureInfo.InvariantCulture);
         gold.Text = launcher.ConvertToUniversalStr(user.CurrentMoney);
         gems.Text = launcher.ConvertToUniversalStr(user.CurrentGam);

@@ -55,7 +55,7 @@ public sealed class UI_PetDetail : UIBase
     public override void Init()
     {
         base.Init();
-        petServices = GameLanuncher.Ins.TryGetService(out PetServices p) ? p : null;
+        petServices = GameLanuncher.Ins.TryGetService<PetServices>(out var p) ? p : null;
         closeButton.Clicked += CloseSelf;
         levelUpButton.Clicked += LevelUp;
         addtionScrollView.Initialize(BuildRow, FillRow);
@@ -117,7 +117,7 @@ public sealed class UI_PetDetail : UIBase
         PetScreens.SetFrame(farmImage, AssetServices.String_ItemQuality_Name, config.quality);
         PetScreens.SetIcon(petIcon, config.icom);
         skillDecText.Text = currentLevelConfig?.skillDec ?? "";
-        var chipConfig = chipID > 0 && launcher.TryGetService(out Items.ItemServices items) && items.itemConfigDic.TryGetValue(chipID, out var ic) ? ic : null;
+        var chipConfig = chipID > 0 && launcher.TryGetService<Items.ItemServices>(out var items) && items.itemConfigDic.TryGetValue(chipID, out var ic) ? ic : null;
         chipIcon.GameObject.SetActive(chipConfig != null);
         if (chipConfig != null) PetScreens.SetIcon(chipIcon, chipConfig.icon);
         chipSlider.MaxValue = Math.Max(1, targetChip);

@@ -85,7 +85,7 @@ public sealed class UI_PetLottery : UIBase
     public override void Init()
     {
         base.Init();
-        petServices = GameLanuncher.Ins.TryGetService(out PetServices p) ? p : null;
+        petServices = GameLanuncher.Ins.TryGetService<PetServices>(out var p) ? p : null;
         closeButton.Clicked += CloseSelf;
         skipLotteryScrollButton.Clicked += SkipLottery;
         updateLotteryButton.Clicked += UpdateLotteryByVideo;

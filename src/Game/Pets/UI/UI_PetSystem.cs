@@ -47,7 +47,7 @@ public sealed class UI_PetSystem : UIBase
     public override void Init()
     {
         base.Init();
-        petServices = GameLanuncher.Ins.TryGetService(out PetServices p) ? p : null;
+        petServices = GameLanuncher.Ins.TryGetService<PetServices>(out var p) ? p : null;
         closeButton.Clicked += CloseSelf;
         for (var i = 0; i < selectPetItems.Length; i++) selectPetItems[i].Bind(this, i);
         scrollView.Initialize(static parent => UI_PetSystem_ViewCell.Build(parent), FillCell);

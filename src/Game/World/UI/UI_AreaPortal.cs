@@ -47,7 +47,7 @@ public sealed class UI_AreaPortal : UIBase
     public void UpdateCellDatas()
     {
         cellDatas.Clear();
-        if (!GameLanuncher.Ins.TryGetService(out AreaServices areas)) return;
+        if (!GameLanuncher.Ins.TryGetService<AreaServices>(out var areas)) return;
         foreach (var row in areas.areaPortalConfig) cellDatas.Add(new AreaPortalCellData { config = row });
     }
 
@@ -169,8 +169,8 @@ public sealed class UI_AreaPortal_ViewCell : Behaviour
         data = cellData;
         var row = cellData.config;
         var launcher = GameLanuncher.Ins;
-        var areas = launcher.TryGetService(out AreaServices a) ? a : null;
-        var assets = launcher.TryGetService(out AssetServices s) ? s : null;
+        var areas = launcher.TryGetService<AreaServices>(out var a) ? a : null;
+        var assets = launcher.TryGetService<AssetServices>(out var s) ? s : null;
         var open = areas != null && areas.AreaPortalIsOpen(row);
         cellMask.SetActive(!open);
         unlockDesText.Text = row.dec;
@@ -182,7 +182,7 @@ public sealed class UI_AreaPortal_ViewCell : Behaviour
         areaImage.Color = picture != null ? Color.White : look.Ground;
         areaTitle.Text = picture != null ? "" : look.Title;
 
-        var manager = launcher.TryGetManager(out AreaManager m) ? m : null;
+        var manager = launcher.TryGetManager<AreaManager>(out var m) ? m : null;
         areaHasBoss = manager != null && manager.GetAreaBoosEnemyData(row.bossMapIndex, out enemyData) && !string.IsNullOrEmpty(row.icom);
         bossImageObject.SetActive(areaHasBoss);
         var showRewards = false;
@@ -190,11 +190,11 @@ public sealed class UI_AreaPortal_ViewCell : Behaviour
         {
             var bossPicture = assets?.GetDynamicSprite(row.icom, false);
             bossImage.Sprite = bossPicture;
-            var enemies = launcher.TryGetService(out EnemyServices e) ? e : null;
+            var enemies = launcher.TryGetService<EnemyServices>(out var e) ? e : null;
             var boss = enemies?.GetEnemyConfig(enemyData.enemyID);
             bossInitial.Text = bossPicture == null && boss != null && boss.name.Length > 0 ? boss.name[^1..] : "";
             UpdateBossTimeCount();
-            var user = launcher.TryGetService(out UserDataServices u) ? u : null;
+            var user = launcher.TryGetService<UserDataServices>(out var u) ? u : null;
             showRewards = boss != null && user != null && user.IsKilledEnemyHasFirstReward(enemyData.enemyID) && boss.firesRewardDic.Count > 0;
             if (showRewards) ShowRewards(boss!, assets, launcher);
         }
@@ -205,7 +205,7 @@ public sealed class UI_AreaPortal_ViewCell : Behaviour
 
     private void ShowRewards(EnemyConfig boss, AssetServices? assets, GameLanuncher launcher)
     {
-        var items = launcher.TryGetService(out ItemServices it) ? it : null;
+        var items = launcher.TryGetService<ItemServices>(out var it) ? it : null;
         var i = 0;
         foreach (var (id, amount) in boss.firesRewardDic)
         {
@@ -223,7 +223,7 @@ public sealed class UI_AreaPortal_ViewCell : Behaviour
     public void UpdateBossTimeCount()
     {
         if (!areaHasBoss || data == null) return;
-        if (GameLanuncher.Ins.TryGetManager(out AreaManager m)) m.GetAreaBoosEnemyData(data.config.bossMapIndex, out enemyData);
+        if (GameLanuncher.Ins.TryGetManager<AreaManager>(out var m)) m.GetAreaBoosEnemyData(data.config.bossMapIndex, out enemyData);
         var dead = enemyData.isDeath && enemyData.curRebirthTime > 0f;
         hasBossTextObject.SetActive(!dead);
         timeCountTextObject.SetActive(dead);
@@ -244,10 +244,10 @@ public sealed class UI_AreaPortal_ViewCell : Behaviour
     {
         if (data == null) return;
         var launcher = GameLanuncher.Ins;
-        if (!launcher.TryGetManager(out GameManager gm) || gm.CameraPortaling) return;
-        if (!launcher.TryGetManager(out AreaManager areas) || areas.CurrentAreaIndex == data.config.mapNumber) return;
-        if (!launcher.TryGetService(out AreaServices a) || !a.AreaPortalIsOpen(data.config)) return;
-        if (launcher.TryGetManager(out UIManager ui)) ui.CloseWindows<UI_AreaPortal>();
+        if (!launcher.TryGetManager<GameManager>(out var gm) || gm.CameraPortaling) return;
+        if (!launcher.TryGetManager<AreaManager>(out var areas) || areas.CurrentAreaIndex == data.config.mapNumber) return;
+        if (!launcher.TryGetService<AreaServices>(out var a) || !a.AreaPortalIsOpen(data.config)) return;
+        if (launcher.TryGetManager<UIManager>(out var ui)) ui.CloseWindows<UI_AreaPortal>();
         areas.SetArea(data.config.mapNumber);
         gm.PlayerAreaPortal(data.config.position);
     }

@@ -57,10 +57,10 @@ public sealed class UI_Map : UIBase
     {
         base.Init();
         var launcher = GameLanuncher.Ins;
-        areaServices = launcher.TryGetService(out AreaServices a) ? a : null;
-        taskServices = launcher.TryGetService(out TaskServices t) ? t : null;
-        areaManager = launcher.TryGetManager(out AreaManager am) ? am : null;
-        gameManager = launcher.TryGetManager(out GameManager gm) ? gm : null;
+        areaServices = launcher.TryGetService<AreaServices>(out var a) ? a : null;
+        taskServices = launcher.TryGetService<TaskServices>(out var t) ? t : null;
+        areaManager = launcher.TryGetManager<AreaManager>(out var am) ? am : null;
+        gameManager = launcher.TryGetManager<GameManager>(out var gm) ? gm : null;
         if (bound) return;
         bound = true;
         areaPoints.Clear();
@@ -224,7 +224,7 @@ public sealed class UI_Map : UIBase
     private static List<(string Name, int MapNumber)> PortalRowsForLayout(GameContext context)
     {
         var rows = new List<(string, int)>();
-        if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetService(out AreaServices a))
+        if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetService<AreaServices>(out var a))
             foreach (var r in a.areaPortalConfig) rows.Add((r.name, r.mapNumber));
         return rows;
     }

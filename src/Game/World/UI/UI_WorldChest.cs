@@ -58,8 +58,8 @@ public sealed class UI_WorldChest : UIBase
     {
         base.OnOpen();
         var launcher = GameLanuncher.Ins;
-        titleText.Text = launcher.TryGetService(out EnemyServices e) ? e.GetEnemyChestConfig(chestKey).name : "";
-        var watched = launcher.TryGetService(out GameServices g) ? g.GameData.worldChestADCount : 0;
+        titleText.Text = launcher.TryGetService<EnemyServices>(out var e) ? e.GetEnemyChestConfig(chestKey).name : "";
+        var watched = launcher.TryGetService<GameServices>(out var g) ? g.GameData.worldChestADCount : 0;
         adsCountText.Text = string.Format(CultureInfo.InvariantCulture, AdsCountFormat, watched,
             ((long)launcher.GetGlobalValue(GameServices.WorldChestAdLimitId)).ToString(CultureInfo.InvariantCulture));
     }
@@ -85,10 +85,10 @@ public sealed class UI_WorldChest : UIBase
     {
         var launcher = GameLanuncher.Ins;
         launcher.sdkManager?.AnalyticsEvent("EnemyChestConfig_reward", "获取怪物宝箱");
-        if (launcher.TryGetService(out GameServices g)) g.WatchWorldChestAD();
+        if (launcher.TryGetService<GameServices>(out var g)) g.WatchWorldChestAD();
         LastRewardIDs.Clear();
         LastRewardAmounts.Clear();
-        if (launcher.TryGetService(out EnemyServices e))
+        if (launcher.TryGetService<EnemyServices>(out var e))
         {
             var results = e.GetEnemyChestReward(chestKey);
             for (var i = 0; i < results.Length; i++)
