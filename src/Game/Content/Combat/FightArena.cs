@@ -198,7 +198,7 @@ public sealed class FightArena : Behaviour
 
     private void Toughen()
     {
-        if (toughened || !GameLanuncher.Ins.TryGetService(out EnemyServices enemies)) return;
+        if (toughened || !GameLanuncher.Ins.TryGetService<EnemyServices>(out var enemies)) return;
         toughened = true;
         foreach (var id in monsters)
         {
