@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Liyuan.Engine.Core;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -91,16 +92,31 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         if (rgba.Length != 0 && rgba.Length < width * height * 4) throw new ArgumentException("pixel data too short", nameof(rgba));
-        var buffer = rgba.Length == 0 ? new byte[width * height * 4] : null;
-        fixed (byte* p = rgba.Length == 0 ? buffer : rgba)
+        if (rgba.Length == 0)
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            textures[(int)tex.Id] = tex;
-            return new TextureHandle((int)tex.Id, width, height);
+            // A blank texture (a grown atlas page) is zeroed outside the managed heap: no page-sized garbage.
+            var size = (nuint)width * (nuint)height * 4;
+            var blank = (byte*)NativeMemory.AllocZeroed(size);
+            try
+            {
+                return Load(blank, width, height, smooth);
+            }
+            finally
+            {
+                NativeMemory.Free(blank);
+            }
         }
+        fixed (byte* p = rgba) return Load(p, width, height, smooth);
+    }
+
+    private TextureHandle Load(byte* pixels, int width, int height, bool smooth)
+    {
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        textures[(int)tex.Id] = tex;
+        return new TextureHandle((int)tex.Id, width, height);
     }
 
     /// <inheritdoc />

@@ -6,7 +6,8 @@ namespace Liyuan.Engine.Text;
 /// <summary>
 /// Alpha-only atlas pages holding rasterized glyphs and the UI's shape images. Pages keep a CPU copy; a page that fills up
 /// doubles (height first, then width) up to <see cref="MaxPageSize"/>, then a new page opens. Textures are made and updated in
-/// <see cref="Flush"/>: white texels with the coverage as alpha, so the draw tint gives the colour.
+/// <see cref="Flush"/>: white texels with the coverage as alpha, so the draw tint gives the colour. Only rectangles that
+/// hold images are uploaded, through one small staging buffer, so a grown page costs no page-sized allocation.
 /// </summary>
 public sealed class GlyphAtlas
 {
@@ -21,6 +22,8 @@ public sealed class GlyphAtlas
         public TextureHandle Texture;
         public bool Recreate = true;
         public int DirtyX0 = int.MaxValue, DirtyY0 = int.MaxValue, DirtyX1, DirtyY1;
+        // Extent of everything stored so far (padding included): the part of a new texture worth uploading.
+        public int UsedX1, UsedY1;
 
         public bool Dirty => DirtyX1 > DirtyX0;
 
@@ -34,6 +37,12 @@ public sealed class GlyphAtlas
     private readonly List<Page> pages = new();
     private readonly List<TextureHandle> retired = new();
     private byte[] rgba = Array.Empty<byte>();
+
+    /// <summary>Size of the staging buffer texels go through on their way to a texture.</summary>
+    public const int StagingBytes = 64 * 1024;
+
+    /// <summary>Texels sent to textures so far (tests and diagnostics).</summary>
+    public long UploadedTexels { get; private set; }
 
     /// <summary>Creates an empty atlas; the first page is <paramref name="initialSize"/> square.</summary>
     public GlyphAtlas(int initialSize = 512, int maxPageSize = 4096)
@@ -95,18 +104,21 @@ public sealed class GlyphAtlas
         {
             alpha.Slice(row * stride, width).CopyTo(page.Alpha.AsSpan((y + row) * page.Width + x, width));
         }
-        page.DirtyX0 = Math.Min(page.DirtyX0, x);
-        page.DirtyY0 = Math.Min(page.DirtyY0, y);
-        page.DirtyX1 = Math.Max(page.DirtyX1, x + width);
-        page.DirtyY1 = Math.Max(page.DirtyY1, y + height);
+        // The padding goes up with the image: a new texture's texels are only zero where they were uploaded.
+        page.DirtyX0 = Math.Min(page.DirtyX0, x - Padding);
+        page.DirtyY0 = Math.Min(page.DirtyY0, y - Padding);
+        page.DirtyX1 = Math.Max(page.DirtyX1, x + width + Padding);
+        page.DirtyY1 = Math.Max(page.DirtyY1, y + height + Padding);
+        page.UsedX1 = Math.Max(page.UsedX1, x + width + Padding);
+        page.UsedY1 = Math.Max(page.UsedY1, y + height + Padding);
         Version++;
         return new AtlasRegion(pageIndex, x, y, width, height);
     }
 
     /// <summary>
-    /// Uploads what changed since the last call: new pages and grown pages get a new texture (the old one is retired and
-    /// destroyed by the next <see cref="ReleaseRetired"/>, because draws of this frame may still use it), otherwise the
-    /// changed rectangle is updated in place.
+    /// Uploads what changed since the last call: new pages and grown pages get a new, blank texture (the old one is
+    /// retired and destroyed by the next <see cref="ReleaseRetired"/>, because draws of this frame may still use it) and
+    /// then the part that holds images; otherwise the changed rectangle is updated in place.
     /// </summary>
     public void Flush(IGraphics2D graphics)
     {
@@ -116,18 +128,30 @@ public sealed class GlyphAtlas
             if (p.Recreate || !p.Texture.IsValid)
             {
                 if (p.Texture.IsValid) retired.Add(p.Texture);
-                p.Texture = graphics.CreateTexture(p.Width, p.Height, ToRgba(p, 0, 0, p.Width, p.Height), true);
+                p.Texture = graphics.CreateTexture(p.Width, p.Height, ReadOnlySpan<byte>.Empty, true);
+                Upload(graphics, p, 0, 0, p.UsedX1, p.UsedY1);
                 p.Recreate = false;
                 p.ClearDirty();
             }
             else if (p.Dirty)
             {
-                var w = p.DirtyX1 - p.DirtyX0;
-                var h = p.DirtyY1 - p.DirtyY0;
-                graphics.UpdateTexture(p.Texture, p.DirtyX0, p.DirtyY0, w, h, ToRgba(p, p.DirtyX0, p.DirtyY0, w, h));
+                Upload(graphics, p, p.DirtyX0, p.DirtyY0, p.DirtyX1 - p.DirtyX0, p.DirtyY1 - p.DirtyY0);
                 p.ClearDirty();
             }
         }
+    }
+
+    // PERF: in bands of rows that fit the staging buffer, so no upload allocates more than that buffer, once.
+    private void Upload(IGraphics2D graphics, Page p, int x, int y, int w, int h)
+    {
+        if (w <= 0 || h <= 0) return;
+        var rows = Math.Max(1, StagingBytes / (w * 4));
+        for (var y0 = y; y0 < y + h; y0 += rows)
+        {
+            var bh = Math.Min(rows, y + h - y0);
+            graphics.UpdateTexture(p.Texture, x, y0, w, bh, ToRgba(p, x, y0, w, bh));
+        }
+        UploadedTexels += (long)w * h;
     }
 
     /// <summary>Destroys textures replaced by page growth; call at the start of a frame's drawing.</summary>
@@ -186,7 +210,7 @@ public sealed class GlyphAtlas
     private ReadOnlySpan<byte> ToRgba(Page p, int x, int y, int w, int h)
     {
         var needed = w * h * 4;
-        if (rgba.Length < needed) rgba = new byte[needed];
+        if (rgba.Length < needed) rgba = new byte[Math.Max(needed, StagingBytes)];
         var o = 0;
         for (var row = 0; row < h; row++)
         {

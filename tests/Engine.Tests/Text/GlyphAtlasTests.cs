@@ -96,6 +96,37 @@ public class GlyphAtlasTests
     }
 
     [Fact]
+    public void AGlyphUploadsOnlyItsRectangleAndAGrownPageOnlyThePartThatHoldsImages()
+    {
+        var atlas = new GlyphAtlas(64, 512);
+        var font = TestFont.Create(atlas);
+        var graphics = new NullGraphics();
+        font.GetGlyph('中', 16);
+        atlas.Flush(graphics);
+
+        var before = atlas.UploadedTexels;
+        var small = font.GetGlyph('文', 16);
+        Assert.Equal(0, atlas.GrowCount);
+        atlas.Flush(graphics);
+        Assert.Equal((small.Region.Width + 2) * (small.Region.Height + 2), atlas.UploadedTexels - before);
+
+        before = atlas.UploadedTexels;
+        font.GetGlyph('龍', 48);
+        font.GetGlyph('天', 48);
+        Assert.True(atlas.GrowCount > 0);
+        atlas.Flush(graphics);
+        var (w, h) = atlas.GetPageSize(0);
+        Assert.InRange(atlas.UploadedTexels - before, 1, w * h - 1);
+        // The new texture holds every image of the page and nothing but blank around them.
+        var texture = atlas.GetTexture(0);
+        var pixels = graphics.GetTexturePixels(texture)!;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++) Assert.Equal(atlas.GetAlpha(0, x, y), pixels[(y * w + x) * 4 + 3]);
+        }
+    }
+
+    [Fact]
     public void AFullPageOpensAnother()
     {
         var atlas = new GlyphAtlas(64, 128);

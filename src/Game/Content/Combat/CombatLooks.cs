@@ -19,8 +19,8 @@ public sealed class CombatLooks
         PetShot = (Sphere(0.14f, Color.FromHex("#5CE0FF")), Glow("#5CE0FF"), Color.FromHex("#40C0FF"));
         Stone = (new MeshBuilder().AddBox(new Vector3(0.35f), Matrix4x4.CreateRotationY(0.6f), Color.FromHex("#9A8A78"))
             .AddBox(new Vector3(0.25f), Matrix4x4.CreateRotationX(0.7f), Color.FromHex("#B8A690")).Build("Stone"), Opaque("#FFFFFF"), Color.FromHex("#D8C8A8"));
-        NormalSpark = (new MeshBuilder().AddSphere(0.3f, Matrix4x4.Identity, Color.FromHex("#FFF2A0"), 6, 3).Build("Spark"), Glow("#FFF2A0"));
-        ShotgunSpark = (new MeshBuilder().AddSphere(0.35f, Matrix4x4.Identity, Color.FromHex("#FFB060"), 6, 3).Build("SparkOrange"), Glow("#FFB060"));
+        NormalSpark = (new MeshBuilder().AddSphere(0.3f, Matrix4x4.Identity, Color.FromHex("#FFF2A0"), 6, 2).Build("Spark"), Glow("#FFF2A0"));
+        ShotgunSpark = (new MeshBuilder().AddSphere(0.35f, Matrix4x4.Identity, Color.FromHex("#FFB060"), 6, 2).Build("SparkOrange"), Glow("#FFB060"));
         RectangleFlash = (new MeshBuilder().AddBox(new Vector3(1f, 0.1f, 3f), Matrix4x4.CreateTranslation(0f, 0f, 1.5f), Color.FromHex("#FF6A4A")).Build("RectFlash"), Glow("#FF6A4A"));
         SectorFlash = (new MeshBuilder().AddCylinder(1f, 0.1f, Matrix4x4.Identity, Color.FromHex("#FF6A4A"), 24).Build("SectorFlash"), Glow("#FF6A4A"));
         RoundFlash = SectorFlash;
@@ -81,9 +81,9 @@ public sealed class CombatLooks
     /// <summary>A unit square lying in its x–y plane.</summary>
     public Mesh Square() => square ??= new MeshBuilder().AddPlane(1f, 1f, FlatXY, Color.White).Build("IndicatorSquare");
 
-    // PERF: shots and sparks are unlit glows a few pixels wide, so only their outline shows; a coarse sphere keeps the
-    // hundred in flight cheap to set up on a software rasteriser.
-    private static Mesh Sphere(float r, Color c) => new MeshBuilder().AddSphere(r, Matrix4x4.Identity, c, 6, 4).Build("Shot");
+    // PERF: shots and sparks are unlit glows a few pixels wide, so only their outline shows: six sides and one ring
+    // (a double pyramid, 24 triangles) read as round and keep the hundred in flight cheap to set up on a software rasteriser.
+    private static Mesh Sphere(float r, Color c) => new MeshBuilder().AddSphere(r, Matrix4x4.Identity, c, 6, 2).Build("Shot");
 
     // Each effect fades its own material, so these are never shared between looks.
     private static Material Additive(string name) => new(name, Color.White, BlendMode.Additive) { Lit = false, DoubleSided = true };
