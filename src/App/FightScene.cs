@@ -35,7 +35,9 @@ internal static class FightScene
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
         if (File.Exists(fontPath))
         {
-            ui = new UISystem(ctx.Graphics, DynamicFont.FromFile(fontPath), new InputSystemUIInput(ctx.Input));
+            var font = DynamicFont.FromFile(fontPath);
+            GlyphWarmup.Prepare(font, ctx.Graphics.ScreenSize, Path.Combine(AppContext.BaseDirectory, "assets", "config"), ctx.LoggerFactory.CreateLogger("UI"));
+            ui = new UISystem(ctx.Graphics, font, new InputSystemUIInput(ctx.Input));
             ui.Install(host);
         }
         var context = GameBootstrap.CreateContext(host, Path.Combine(AppContext.BaseDirectory, "assets"), ctx.Input, ui);

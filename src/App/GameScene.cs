@@ -56,7 +56,9 @@ internal static class GameScene
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
         if (File.Exists(fontPath))
         {
-            ui = new UISystem(ctx.Graphics, DynamicFont.FromFile(fontPath), new InputSystemUIInput(ctx.Input), ctx.LoggerFactory.CreateLogger("UI"));
+            var font = DynamicFont.FromFile(fontPath);
+            GlyphWarmup.Prepare(font, ctx.Graphics.ScreenSize, Path.Combine(AppContext.BaseDirectory, "assets", "config"), ctx.LoggerFactory.CreateLogger("UI"));
+            ui = new UISystem(ctx.Graphics, font, new InputSystemUIInput(ctx.Input), ctx.LoggerFactory.CreateLogger("UI"));
             ui.Install(host);
             // The hand cursor over every usable control.
             ui.PointerOverControlChanged += hand => ctx.Input.Backend.SetPointerCursor(hand);

@@ -93,6 +93,15 @@ public sealed class DynamicFont
         if (count > 0) Rasterize(pending.AsSpan(0, count), bucket);
     }
 
+    /// <summary>
+    /// Rasterizes every character of <paramref name="text"/> at each of <paramref name="buckets"/> now (during loading),
+    /// so that the atlas grows then and not when a text first shows in play.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<char> text, ReadOnlySpan<int> buckets)
+    {
+        foreach (var b in buckets) EnsureGlyphs(text, BucketFor(b));
+    }
+
     /// <summary>Width in pixels of one line of plain text (no tags, no wrapping) at <paramref name="size"/>.</summary>
     public float MeasureWidth(ReadOnlySpan<char> text, float size)
     {
