@@ -78,7 +78,10 @@ public sealed class UIImage : UIGraphic
         if (Shadow)
         {
             var sc = ShadowColor with { A = ShadowColor.A * context.Alpha * StateTint.A };
-            shapes.DrawShadow(g, rect, radius, ShadowBlur * k, new Vector2(ShadowOffset.X * k, -ShadowOffset.Y * k), sc);
+            // A plain shape of an opaque colour hides the middle of its own shadow.
+            var opaqueShape = (Sprite == null || !Sprite.Texture.IsValid) && Type != UIImageType.Filled && color.A >= 0.999f
+                && (OutlineWidth <= 0 || OutlineColor.A * context.Alpha * StateTint.A >= 0.999f);
+            shapes.DrawShadow(g, rect, radius, ShadowBlur * k, new Vector2(ShadowOffset.X * k, -ShadowOffset.Y * k), sc, opaqueShape);
         }
         var sprite = Sprite;
         if (sprite == null || !sprite.Texture.IsValid)

@@ -68,13 +68,21 @@ public sealed class UIShapes
     /// Soft shadow under a rectangle: the rectangle moved by <paramref name="offset"/> with a fall-off of
     /// <paramref name="blur"/> pixels on each side of its edge.
     /// </summary>
-    public void DrawShadow(IGraphics2D g, Rect rect, float cornerRadius, float blur, Vector2 offset, Color color)
+    /// <remarks>
+    /// With <paramref name="opaqueAbove"/> (an opaque rounded rectangle of <paramref name="rect"/> is drawn over it), the
+    /// middle piece is left out where that rectangle hides it wholly. PERF: it is most of a panel's shadow, and blended
+    /// fill is what a software rasteriser pays for.
+    /// </remarks>
+    public void DrawShadow(IGraphics2D g, Rect rect, float cornerRadius, float blur, Vector2 offset, Color color, bool opaqueAbove = false)
     {
         if (blur <= 0 || color.A <= 0) return;
         var b = blur;
         var dest = new Rect(rect.X + offset.X - b, rect.Y + offset.Y - b, rect.Width + 2 * b, rect.Height + 2 * b);
         var c = MathF.Min(2 * b + cornerRadius * 0.5f, MathF.Min(dest.Width, dest.Height) * 0.5f);
-        NineSlice(g, Texture, shadow.Source, Blur, Blur, Blur, Blur, dest, c, c, c, c, color);
+        // The middle piece lies c inside the shadow's edge, b + offset inside the rectangle's: hidden when that margin
+        // also clears the rounded corners (which cut about 0.3 of the radius in).
+        var hidden = opaqueAbove && c - b - MathF.Max(MathF.Abs(offset.X), MathF.Abs(offset.Y)) >= 0.3f * cornerRadius;
+        NineSlice(g, Texture, shadow.Source, Blur, Blur, Blur, Blur, dest, c, c, c, c, color, skipMiddle: hidden);
     }
 
     /// <summary>
@@ -82,7 +90,7 @@ public sealed class UIShapes
     /// borders that do not fit the destination shrink proportionally.
     /// </summary>
     public static void NineSlice(IGraphics2D g, TextureHandle texture, Rect source, float sl, float st, float sr, float sb,
-        Rect dest, float dl, float dt, float dr, float db, Color color)
+        Rect dest, float dl, float dt, float dr, float db, Color color, bool skipMiddle = false)
     {
         if (dest.Width <= 0 || dest.Height <= 0) return;
         if (dl + dr > dest.Width)
@@ -105,7 +113,7 @@ public sealed class UIShapes
         Piece(g, texture, sx1, sy0, sx2, sy1, dx1, dy0, dx2, dy1, color);
         Piece(g, texture, sx2, sy0, sx3, sy1, dx2, dy0, dx3, dy1, color);
         Piece(g, texture, sx0, sy1, sx1, sy2, dx0, dy1, dx1, dy2, color);
-        Piece(g, texture, sx1, sy1, sx2, sy2, dx1, dy1, dx2, dy2, color);
+        if (!skipMiddle) Piece(g, texture, sx1, sy1, sx2, sy2, dx1, dy1, dx2, dy2, color);
         Piece(g, texture, sx2, sy1, sx3, sy2, dx2, dy1, dx3, dy2, color);
         Piece(g, texture, sx0, sy2, sx1, sy3, dx0, dy2, dx1, dy3, color);
         Piece(g, texture, sx1, sy2, sx2, sy3, dx1, dy2, dx2, dy3, color);

@@ -55,19 +55,27 @@ public class DrawTests
         Assert.Equal(1, rig.Graphics.LastFrame.DrawCalls);
     }
 
-    [Fact]
-    public void RoundedCornersAndShadowAreNineSlices()
+    [Theory]
+    [InlineData(1f, 8)]
+    [InlineData(0.8f, 9)]
+    public void RoundedCornersAndShadowAreNineSlices(float alpha, int shadowPieces)
     {
-        var panel = Box("Panel", rig.Root, 100, 100, 400, 200, Color.White);
+        var panel = Box("Panel", rig.Root, 100, 100, 400, 200, Color.White.WithAlpha(alpha));
         panel.CornerRadius = 20;
         panel.Shadow = true;
         panel.ShadowBlur = 10;
         panel.ShadowOffset = new Vector2(0, -4);
         rig.Frame();
         var quads = Quads();
-        Assert.Equal(18, quads.Count);
-        var shadow = quads.Take(9).ToList();
-        var body = quads.Skip(9).ToList();
+        // An opaque panel hides the middle of its shadow, so that piece is not drawn; a see-through one shows it.
+        Assert.Equal(shadowPieces + 9, quads.Count);
+        var shadow = quads.Take(shadowPieces).ToList();
+        var body = quads.Skip(shadowPieces).ToList();
+        if (alpha >= 1f)
+        {
+            var middle = new Rect(90 + 22, 94 + 22, 420 - 44, 220 - 44);
+            Assert.All(shadow, q => Assert.False(q.Rect.X >= middle.X && q.Rect.XMax <= middle.XMax && q.Rect.Y >= middle.Y && q.Rect.YMax <= middle.YMax));
+        }
         Assert.Equal(new Rect(100, 100, 400, 200), Bounds(body));
         // The shadow spreads by its blur on every side and is moved down by its offset.
         Assert.Equal(new Rect(90, 94, 420, 220), Bounds(shadow));
