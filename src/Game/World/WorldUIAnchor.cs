@@ -9,7 +9,7 @@ namespace Liyuan.Game.World;
 /// Keeps a piece of world UI (a canvas of its own under a world object: labels, world buttons) over its object: every
 /// late update the object's point plus <see cref="offset"/> is projected with the main camera and <see cref="root"/> is
 /// placed there in canvas units, so the mouse presses it where it is drawn. The canvas sits under the panels. Showing it
-/// again fades it in (the appear animation).
+/// again fades it in (the appear animation); while mostly faded its buttons take no presses.
 /// </summary>
 public sealed class WorldUIAnchor : Behaviour
 {
@@ -29,6 +29,8 @@ public sealed class WorldUIAnchor : Behaviour
     // 1 while the label stands clear of the main screen's plates, fading to 0 while it would show through them.
     private float clear = 1f;
     private Liyuan.Game.Meta.UI.UI_Main? main;
+    private readonly List<UIGraphic> graphics = new();
+    private bool graphicsFound;
 
     /// <summary>Seconds to step aside from (or come back out from under) the main screen's plates.</summary>
     public const float ClearTime = 0.15f;
@@ -40,7 +42,9 @@ public sealed class WorldUIAnchor : Behaviour
     public void PlayAppear()
     {
         appear = 0f;
-        if (group != null) group.Alpha = 0f;
+        if (group == null) return;
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
     }
 
     protected override void OnEnable() => Place();
@@ -49,10 +53,44 @@ public sealed class WorldUIAnchor : Behaviour
     {
         if (appear < 1f) appear = MathF.Min(1f, appear + Time.UnscaledDeltaTime / AppearTime);
         Place();
-        var covered = root != null && MainScreen() is { } m && m.CoversScreenRect(root.ScreenRect);
+        var covered = root != null && MainScreen() is { } m && ShownRect() is { } shown && m.CoversScreenRect(shown);
         var step = Time.UnscaledDeltaTime / ClearTime;
         clear = covered ? MathF.Max(0f, clear - step) : MathF.Min(1f, clear + step);
-        if (group != null) group.Alpha = appear * clear;
+        if (group == null) return;
+        group.Alpha = appear * clear;
+        // What is not shown takes no press: a button faded out under a plate would otherwise answer a click on the
+        // empty spot where it stands.
+        group.BlocksRaycasts = group.Alpha >= PressableOpacity;
+    }
+
+    /// <summary>Least opacity at which the canvas's buttons take presses.</summary>
+    public const float PressableOpacity = 0.5f;
+
+    // The box round what the canvas shows now (its buttons, plates and labels), null when it shows nothing: the
+    // root is laid out larger than its parts, and its empty margin touching a plate must not hide a button clear of it.
+    private const float TouchMargin = 2f;
+
+    private Rect? ShownRect()
+    {
+        if (!graphicsFound)
+        {
+            root!.GameObject.GetComponentsInChildren(graphics, includeInactive: true);
+            graphicsFound = true;
+        }
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < graphics.Count; i++)
+        {
+            var g = graphics[i];
+            if (g.IsDestroyed || g.Color.A < 0.05f || !g.GameObject.ActiveInHierarchy) continue;
+            var r = g.UIRect.ScreenRect;
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            x0 = MathF.Min(x0, r.X);
+            y0 = MathF.Min(y0, r.Y);
+            x1 = MathF.Max(x1, r.XMax);
+            y1 = MathF.Max(y1, r.YMax);
+        }
+        // Less the anti-aliased rim: parts that only touch a plate do not show through it.
+        return x1 - x0 > 2 * TouchMargin && y1 - y0 > 2 * TouchMargin ? Rect.MinMax(x0 + TouchMargin, y0 + TouchMargin, x1 - TouchMargin, y1 - TouchMargin) : null;
     }
 
     private Liyuan.Game.Meta.UI.UI_Main? MainScreen()
