@@ -50,6 +50,9 @@ public sealed class ScriptedInputBackend : IInputBackend
     /// <summary>Releases a mouse button.</summary>
     public void ButtonUp(MouseButton button = MouseButton.Left) => buttons[(int)button] = false;
 
+    /// <summary>True while the button is held.</summary>
+    public bool IsButtonDown(MouseButton button = MouseButton.Left) => buttons[(int)button];
+
     /// <summary>Presses and releases a button between two polls, as a touchpad tap or a fast click does.</summary>
     public void QuickClick(MouseButton button = MouseButton.Left)
     {

@@ -10,6 +10,7 @@ using Liyuan.Game.Items.UI;
 using Liyuan.Game.Meta;
 using Liyuan.Game.Meta.UI;
 using Liyuan.Game.World;
+using Liyuan.Integration.Tests.Window;
 using Microsoft.Extensions.Logging;
 using Xunit;
 using Xunit.Abstractions;
@@ -204,7 +205,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
                     // A fall: back to the camp, and on.
                     PlayThroughTests.Steer(Run, GM, Vector3.Zero);
                     PlayThroughTests.Click(Run, death.rebirthButton.UIRect);
-                    Falls++;
+                    if (Falls++ == 0) Shoot("death");
                     continue;
                 }
                 if (UI.GetWindows<Liyuan.Game.World.UI.UI_WorldChest>() is { isOpening: true } worldChest)
@@ -213,6 +214,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
                     PlayThroughTests.Steer(Run, GM, Vector3.Zero);
                     var sdk = GameLanuncher.Ins.sdkManager!;
                     if (sdk.rewardVideoAdLoadSuccess && !sdk.rewardVideoPulling) Click(worldChest.openChestButton);
+                    if (Chests == 0) Shoot("world-chest");
                     if (sdk.rewardVideoPulling) { WatchVideo(); Chests++; }
                     else if (worldChest.isOpening) Click(worldChest.closeButton);
                     continue;
@@ -314,21 +316,48 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         public T EnterBuilding<T>(int id) where T : UIBase
         {
             var building = Manager<BuildingManager>().GetBuilding(id)!;
-            var spot = building.Transform.Position + new Vector3(building.Transform.Position.X < 0 ? 4f : -4f, 0f, 0f);
-            var player = GM.player!;
-            var reached = false;
-            for (var i = 0; i < 60 * 30 && !reached; i++)
-            {
-                var to = WayTo(0) ?? spot - player.Transform.Position;
-                to.Y = 0f;
-                reached = to.Length() <= 0.8f && building.EnterButtonShown;
-                PlayThroughTests.Steer(Run, GM, reached ? Vector3.Zero : to);
-                Frames(1);
-            }
-            Assert.True(reached, $"no enter button by building {id}; the player at {player.Transform.Position}");
-            Frames(20);
-            Click(building.enterButtonObject!.GetComponent<UIRect>()!);
+            Click(WalkUpTo(building, () => building.EnterButtonShown ? building.enterButtonObject : null, "enter"));
             return WaitOpen<T>();
+        }
+
+        // Spots by a building (its canvas shows within 8 of it), tried in turn until its buttons stand clear of the
+        // main screen's plates at the top left: beside it on the side toward the camp's middle, further north (the
+        // buttons lower on the screen), then south of it (the buttons in the middle of the screen's width).
+        private static readonly Vector3[] BuildingSides = [new(4f, 0f, 0f), new(5.5f, 0f, 5f), new(2f, 0f, -3.2f), new(0f, 0f, -3.2f)];
+
+        /// <summary>
+        /// Walks up to a building until the button <paramref name="button"/> gives is shown where the mouse can press
+        /// it (its world canvas faded in, not under a plate of the main screen); that button's rectangle.
+        /// </summary>
+        private UIRect WalkUpTo(Building building, Func<GameObject?> button, string what)
+        {
+            var player = GM.player!;
+            var side = building.Transform.Position.X < 0 ? 1f : -1f;
+            foreach (var offset in BuildingSides)
+            {
+                var spot = building.Transform.Position + offset with { X = offset.X * side };
+                var reached = false;
+                var stuck = 0;
+                for (var i = 0; i < 60 * 30 && !reached && stuck < 60; i++)
+                {
+                    // From the areas outside, home by the road it was left by.
+                    var home = WayTo(0);
+                    var to = home ?? spot - player.Transform.Position;
+                    to.Y = 0f;
+                    reached = to.Length() <= 0.5f && button() != null;
+                    PlayThroughTests.Steer(Run, GM, reached ? Vector3.Zero : to);
+                    var was = player.Transform.Position;
+                    Frames(1);
+                    // A spot behind a wall or another building is given up once the player stands still.
+                    stuck = home == null && Vector3.Distance(was, player.Transform.Position) < 0.001f ? stuck + 1 : 0;
+                }
+                if (!reached) continue;
+                Frames(20);
+                if (button() is { } shown && shown.GetComponentInParent<WorldUIAnchor>() is { Opacity: >= 1f })
+                    return shown.GetComponent<UIRect>()!;
+            }
+            Assert.Fail($"the {what} button of building {building.config.id} was not shown clear of the main screen's plates from any side; the player at {player.Transform.Position}");
+            return null!;
         }
 
         /// <summary>Walks the route to the fog beyond area <paramref name="area"/> and pays it there.</summary>
@@ -381,6 +410,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
                 Frames(3);
             }
             Assert.True(composite.compositeButton.Interactable, $"the material slots of {mergeId} did not fill");
+            Shoot("merge");
             Click(composite.compositeButton);
             var success = WaitOpen<UI_CompositeSuccess>();
             Assert.Equal(mergeId, success.compositeID);
@@ -442,22 +472,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         public void UnlockBuilding(int id)
         {
             var building = Manager<BuildingManager>().GetBuilding(id)!;
-            var spot = building.Transform.Position + new Vector3(building.Transform.Position.X < 0 ? 4f : -4f, 0f, 0f);
-            var player = GM.player!;
-            var reached = false;
-            var areas = Manager<AreaManager>();
-            for (var i = 0; i < 60 * 30 && !reached; i++)
-            {
-                // From the areas outside, home by the road it was left by.
-                var to = WayTo(0) ?? spot - player.Transform.Position;
-                to.Y = 0f;
-                reached = to.Length() <= 0.8f && building.UnlockButtonShown;
-                PlayThroughTests.Steer(Run, GM, reached ? Vector3.Zero : to);
-                Frames(1);
-            }
-            Assert.True(reached, $"no unlock button by building {id}; the player at {player.Transform.Position}");
-            Frames(20);
-            Click(building.unlockButtonObject!.GetComponent<UIRect>()!);
+            Click(WalkUpTo(building, () => building.UnlockButtonShown ? building.unlockButtonObject : null, "unlock"));
             Assert.True(Service<GameServices>().BuildingIsUnlock(id), $"building {id} was not unlocked");
         }
 
@@ -484,6 +499,8 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             Assert.True(reached, $"the fog's marker was out of reach; the player at {player.Transform.Position}");
             Frames(30);
             var gold = Run.User.CurrentMoney;
+            Assert.True(marker.unlockButton!.GameObject.GetComponentInParent<WorldUIAnchor>() is not { Opacity: < 1f },
+                $"the fog's unlock button stands under the main screen's plates; the player at {player.Transform.Position}");
             Click(marker.unlockButton!.GameObject.GetComponent<UIRect>()!);
             Assert.Equal(index + 1, game.GameData.areaFogUnlockIndex);
             // Pick-ups still flying in may add a little on top.
@@ -499,6 +516,9 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
             }
         }
 
+        /// <summary>In the window, a picture of the next frame under <paramref name="name"/>; headless nothing.</summary>
+        public void Shoot(string name) => Run.Window?.Shoot(name);
+
         public void Frames(int n)
         {
             for (var i = 0; i < n; i++) { Run.Frame(); Note(); }
@@ -506,10 +526,100 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void ANewPlayerPlaysTheForcedTutorialAndTheWholeGuideChainToItsLastTask()
+    public void ANewPlayerPlaysTheForcedTutorialAndTheWholeGuideChainToItsLastTask() => Play(new RecordingLoggerFactory(), null);
+
+    [WindowFact]
+    public void TheWholeJourneyIsDrawnInTheWindowAsItIsPlayed()
     {
+        if (!XvfbDisplay.CanProvide) Assert.Fail("CI=true but neither DISPLAY nor Xvfb is available: install xvfb and libgl1-mesa-dri");
         var log = new RecordingLoggerFactory();
-        var j = new Journey(new OnlineBootTests.Run(root, log), output);
+        var shots = Path.Combine(root, "shots");
+        using var window = InProcessWindow.Open(1280, 720, log, shots);
+        window.DrawEvery = DrawEvery;
+        window.UI = static () => GameLanuncher.HasInstance ? GameLanuncher.Ins.Context.UI : null;
+        // Every screen the journey opens is drawn while it is open: the frames after any change of the open panels
+        // are drawn whatever the steady share.
+        var seen = new Dictionary<string, int>();
+        var drawn = new Dictionary<string, int>();
+        var lastOpen = "";
+        var open = new List<string>();
+        window.AfterFrame = shown =>
+        {
+            open.Clear();
+            if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager(out UIManager ui))
+            {
+                foreach (var (name, panel) in ui.allUIBase)
+                {
+                    if (panel.isOpening) open.Add(name);
+                }
+            }
+            open.Sort(StringComparer.Ordinal);
+            var key = string.Join(",", open);
+            if (key != lastOpen) window.KeepDrawing(3);
+            lastOpen = key;
+            foreach (var name in open)
+            {
+                seen[name] = seen.GetValueOrDefault(name) + 1;
+                if (shown) drawn[name] = drawn.GetValueOrDefault(name) + 1;
+            }
+        };
+        var started = DateTime.UtcNow;
+        Play(log, window);
+
+        output.WriteLine($"window: {window.Frames} frames, {window.DrawnFrames} drawn, {(DateTime.UtcNow - started).TotalSeconds:F0} s");
+        output.WriteLine($"presses checked in the pixels: {window.CheckedPresses.Count} ({string.Join(" ", window.CheckedPresses.Distinct())})");
+        output.WriteLine("presses not checked: " + string.Join("; ", window.UncheckedPresses.GroupBy(u => u).Select(g => $"{g.Key} ×{g.Count()}")));
+        output.WriteLine("panels (frames open/drawn): " + string.Join(" ", seen.Select(kv => $"{kv.Key} {kv.Value}/{drawn.GetValueOrDefault(kv.Key)}")));
+        foreach (var (name, frames) in seen)
+        {
+            // A panel open after the frame it opened in is drawn in the frames after; one that closed at once may not be.
+            Assert.True(drawn.GetValueOrDefault(name) >= Math.Min(3, frames - 1), $"{name} was open {frames} frames but drawn in {drawn.GetValueOrDefault(name)}");
+        }
+        var keep = Environment.GetEnvironmentVariable("LIYUAN_JOURNEY_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            // Where to keep the pictures for a look after the run (the test's own folder is removed at its end).
+            Directory.CreateDirectory(keep);
+            foreach (var shot in Directory.GetFiles(shots)) File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
+        }
+        var poor = new List<string>();
+        var taken = window.Shots.Distinct().ToList();
+        foreach (var shot in taken)
+        {
+            var img = PngImage.Load(shot);
+            Assert.Equal((1280, 720), (img.Width, img.Height));
+            var colours = new HashSet<int>();
+            for (var y = 0; y < img.Height; y += 2)
+            {
+                for (var x = 0; x < img.Width; x += 2)
+                {
+                    var px = img[x, y];
+                    colours.Add(px.R << 16 | px.G << 8 | px.B);
+                }
+            }
+            output.WriteLine($"shot {Path.GetFileName(shot)}: {colours.Count} colours");
+            // The lit world under the screens shows well over a thousand colours, the loading screen about 550, a
+            // cleared one a handful.
+            if (colours.Count < MinShotColours) poor.Add($"{Path.GetFileName(shot)} ({colours.Count})");
+        }
+        Assert.True(taken.Count >= 8, "pictures taken: " + string.Join(", ", taken.Select(Path.GetFileName)));
+        Assert.True(poor.Count == 0, "pictures with few colours: " + string.Join(", ", poor));
+    }
+
+    private const int MinShotColours = 800;
+
+    /// <summary>
+    /// One drawn frame in this many while nothing changes on screen. The journey runs some 100 000 frames of under a
+    /// millisecond of simulation each; a frame drawn by software GL at 1280x720 costs 10-15 ms on a busy machine, so
+    /// drawing them all would take some 20 minutes. One in 20 (three a second of game time) keeps the window run to
+    /// about 5 000 drawn frames; the frames of every press, drag and release and the three after every change of the
+    /// open screens are drawn whatever the share, and the test checks each screen was drawn while it was open.
+    /// </summary>
+    private const int DrawEvery = 20;
+
+    private void Play(RecordingLoggerFactory log, InProcessWindow? window)
+    {
+        var j = new Journey(new OnlineBootTests.Run(root, log, window: window), output);
         var tasks = j.Tasks;
         Assert.True(tasks.IsForcedGuideing);
         Assert.Equal((0, 0), (tasks.ForcedGuideIndex, tasks.GuideTaskIndex));
@@ -519,6 +629,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         // Step 0 points at the stick: a mouse drag up from its centre.
         var guide = j.UI.GetWindows<UI_Guide>();
         Assert.True(guide is { isOpening: true, IsHighlighting: true }, "the first step shows no highlight");
+        j.Shoot("tutorial-stick");
         var main = j.UI.GetWindows<UI_Main>()!;
         var stick = main.joystickRoot!.joystick.ScreenRect;
         Assert.True(guide!.Target!.ScreenRect.Contains(new Vector2(stick.X + stick.Width / 2, stick.Y + stick.Height / 2)), "the first highlight is not on the stick");
@@ -546,7 +657,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         var (step, index) = (tasks.ForcedGuideIndex, tasks.GuideTaskIndex);
         AssertNoStandIns(log);
         j.Run.Close();
-        j.Run = new OnlineBootTests.Run(root, log);
+        j.Run = new OnlineBootTests.Run(root, log, window: window);
         tasks = j.Tasks;
         Assert.Equal((step, index), (tasks.ForcedGuideIndex, tasks.GuideTaskIndex));
         Assert.True(j.PlayUntil(() => j.UI.GetWindows<UI_Main>() is { isOpening: true }, 60 * 5), "the main screen did not open after the boot");
@@ -566,6 +677,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         if (j.UI.GetWindows<UI_Bag>() is { isOpening: true } bag) PlayThroughTests.Click(j.Run, bag.closeButton.UIRect);
         j.Frames(5);
         Assert.Equal("UI_Main", j.Open());
+        j.Shoot("after-tutorial");
 
         // The guide chain in the first area: kills, a level, its beetles, each claimed on the tracker.
         j.HuntArea = 1;
@@ -582,6 +694,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         var bag2 = j.WaitOpen<UI_Bag>();
         j.Click(bag2.equipmentItems[0].itemButton);
         var detail = j.WaitOpen<UI_EquipConfirm>();
+        j.Shoot("bag-detail");
         var level = j.Run.User.EquipItemDatas[0].level;
         j.Click(detail.levelUpButton);
         j.Click(detail.levelUpButton);
@@ -606,6 +719,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         for (var i = 0; i < 60 * 20 && lottery.IsRolling; i++) j.Frames(1);
         Assert.False(lottery.IsRolling, "the roll did not end");
         var won = pets.FindPrize(1, pets.PetData.alreadyLotteryIDDic[1][0])!;
+        j.Shoot("lottery");
         j.Click(lottery.closeButton);
         var collection = j.EnterBuilding<Liyuan.Game.Pets.UI.UI_PetSystem>(103);
         j.Click(collection.selectPetItems[0].selectPetButton_add.UIRect);
@@ -613,6 +727,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         Assert.True(petCell != null, $"the won pet {won.petId} is not in the collection");
         j.Click(petCell!.cellButton);
         Assert.Equal(won.petId, pets.PetData.equipPets[0]);
+        j.Shoot("pets");
         j.Click(collection.closeButton);
         j.WearWhatFits();
 
@@ -620,6 +735,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         j.Press(Key.P);
         var shop = j.WaitOpen<UI_Shop>();
         j.Press(Key.D3);
+        j.Shoot("shop-chests");
         j.WaitForVideo();
         j.Click(shop.chestRoot.items[0].freeButton);
         j.WatchVideo();
@@ -679,7 +795,13 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         // Task 25: the first boss, in the third area, with whatever the fights brought worn.
         j.WearWhatFits();
         j.HuntArea = 3;
-        Assert.True(j.PlayUntil(() => tasks.GuideTask.isComplete, 60 * 600),
+        var bossShot = false;
+        Assert.True(j.PlayUntil(() =>
+        {
+            // A picture of the fight once the boss is near and standing.
+            if (!bossShot && NearBoss(j, 9f)) { j.Shoot("boss"); bossShot = true; }
+            return tasks.GuideTask.isComplete;
+        }, 60 * 600),
             $"the boss still stands; level {j.Run.User.CurrentLevel}, falls {j.Falls}, player at {j.GM.player!.Transform.Position}");
         j.Settle();
         j.ClaimGuideTask();
@@ -692,7 +814,37 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         j.Settle();
         output.WriteLine($"at task 28: level {j.Run.User.CurrentLevel}, gold {j.Run.User.CurrentMoney}, gems {j.Run.User.CurrentGam}, falls {j.Falls}");
 
-        // Task 28: five chests from the shop, paid in gems one by one.
+        // Gems come from first kills and from the shop's video offer of the day (30 a video, a cool-down between);
+        // the offer is watched until enough is there.
+        var shopData = Service<ShopServices>().ShopData;
+        bool OfferReady() => shopData.dailyGamADCount > 0 && shopData.dailyGamADCoolDown <= 0;
+        void EarnGems(Func<bool> enough)
+        {
+            for (var k = 0; k < 10 && !enough(); k++)
+            {
+                if (!OfferReady())
+                {
+                    Assert.True(j.PlayUntil(() => enough() || OfferReady(), 60 * 600), "the video offer did not come back");
+                    j.Settle();
+                    continue;
+                }
+                j.Press(Key.P);
+                var offers = j.WaitOpen<UI_Shop>();
+                j.Press(Key.D4);
+                var gems = j.Run.User.CurrentGam;
+                j.WaitForVideo();
+                j.Click(offers.dailyRewardRoot.items[1].button);
+                j.WatchVideo();
+                j.ConfirmReward();
+                Assert.True(j.Run.User.CurrentGam > gems, "the video offer paid no gems");
+                j.Click(offers.closeButton);
+            }
+        }
+
+        // Task 28: five chests from the shop, paid in gems one by one (the fights may have brought a little less).
+        var chestPrice = Service<ShopServices>().GetShopChestConfig(1)!.onePrice[2];
+        EarnGems(() => j.Run.User.CurrentGam >= 5 * chestPrice);
+        Assert.True(j.Run.User.CurrentGam >= 5 * chestPrice, $"gems {j.Run.User.CurrentGam} for five chests at {chestPrice}");
         j.Press(Key.P);
         shop = j.WaitOpen<UI_Shop>();
         j.Press(Key.D3);
@@ -723,28 +875,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"at task 32: level {j.Run.User.CurrentLevel}, gold {j.Run.User.CurrentMoney}, gems {j.Run.User.CurrentGam}, falls {j.Falls}");
 
         // Tasks 32-35: gems earned, three more merges as the fights bring copies, level 12, 150 kills.
-        // The gems come from the shop's video offer of the day (30 a video, a cool-down between) and first kills.
-        var shopData = Service<ShopServices>().ShopData;
-        bool OfferReady() => shopData.dailyGamADCount > 0 && shopData.dailyGamADCoolDown <= 0;
-        for (var k = 0; k < 10 && !tasks.GuideTask.isComplete; k++)
-        {
-            if (!OfferReady())
-            {
-                Assert.True(j.PlayUntil(() => tasks.GuideTask.isComplete || OfferReady(), 60 * 600), "the video offer did not come back");
-                j.Settle();
-                continue;
-            }
-            j.Press(Key.P);
-            shop = j.WaitOpen<UI_Shop>();
-            j.Press(Key.D4);
-            var gems = j.Run.User.CurrentGam;
-            j.WaitForVideo();
-            j.Click(shop.dailyRewardRoot.items[1].button);
-            j.WatchVideo();
-            j.ConfirmReward();
-            Assert.True(j.Run.User.CurrentGam > gems, "the video offer paid no gems");
-            j.Click(shop.closeButton);
-        }
+        EarnGems(() => tasks.GuideTask.isComplete);
         Assert.True(j.PlayUntil(() => tasks.GuideTaskIndex >= 33, 60 * 600), $"gems at task {tasks.GuideTaskIndex}: {string.Join(",", tasks.GuideTask.values ?? [])}");
         j.Settle();
         for (var k = 0; k < 3 && tasks.GuideTaskIndex == 33; k++)
@@ -765,8 +896,23 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         Assert.False(tasks.HasGuideTask, $"a guide task after the last: {tasks.GuideTask.id}");
         output.WriteLine("claimed: " + string.Join(" ", j.Claimed));
 
+        j.Shoot("end");
+        j.Frames(1);
         AssertNoStandIns(log);
         j.Run.Close();
+    }
+
+    private static bool NearBoss(Journey j, float within)
+    {
+        var found = new List<GameObject>();
+        j.Run.Host.Scene.FindObjectsWithTag(GameManager.Tag_Enemy, found);
+        var at = j.GM.player!.Transform.Position;
+        foreach (var o in found)
+        {
+            if (o.GetComponent<EnemyBase>() is { isDeath: false } e && o.ActiveInHierarchy && e.enemyConfig.IsBoss
+                && Vector3.Distance(e.Transform.Position, at) < within) return true;
+        }
+        return false;
     }
 
     // An equipment id held three times (bag and slots together), the merge screen's rule; 0 when none.

@@ -7,6 +7,7 @@ using Liyuan.Engine.Time;
 using Liyuan.Game.Data;
 using Liyuan.Game.Framework;
 using Liyuan.Game.Online;
+using Liyuan.Integration.Tests.Window;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Xunit;
@@ -23,7 +24,8 @@ public sealed class OnlineBootTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    // One run of the game scene headless against the in-process backend, up to the end of the boot.
+    // One run of the game scene headless against the in-process backend, up to the end of the boot; with a window,
+    // the same run drawn there by the real renderer.
     internal sealed class Run
     {
         public readonly TestClock Clock = new();
@@ -32,16 +34,25 @@ public sealed class OnlineBootTests : IDisposable
         /// <summary>The scripted keyboard, mouse and touches the run's input system reads.</summary>
         public readonly ScriptedInputBackend Backend = new();
 
+        /// <summary>The window the run is drawn in, or null when headless.</summary>
+        public readonly InProcessWindow? Window;
+
         /// <param name="backend">A running backend's base URL; without it the run starts its own in-process server.</param>
-        public Run(string root, ILoggerFactory? logs = null, TimeProvider? backendClock = null, string? backend = null, bool waitForBoot = true)
+        /// <param name="window">Draw the run in this window with its renderer instead of the null device (the frames
+        /// run the same code; the world's labels are drawn as in the app).</param>
+        public Run(string root, ILoggerFactory? logs = null, TimeProvider? backendClock = null, string? backend = null, bool waitForBoot = true,
+            InProcessWindow? window = null)
         {
             logs ??= NullLoggerFactory.Instance;
             Host = new EngineHost(Clock, logs);
-            var graphics = new NullGraphics();
+            Window = window;
+            IGraphicsDevice graphics = window != null ? window.Graphics : new NullGraphics();
+            if (window != null) Backend.ScreenSize = window.Size;
             var input = new InputSystem(Backend);
             Host.AddSystem(EnginePhase.Input, input);
             var renderer = new RenderSystem(graphics);
             Host.AddSystem(EnginePhase.DrawWorld, renderer);
+            if (window != null) Host.AddSystem(EnginePhase.DrawUI, new WorldOverlaySystem(graphics));
             Host.AddSystem(EnginePhase.EndFrame, new FrameEndSystem(graphics));
             var paths = DataPaths.Resolve("liyuan", root);
             paths.EnsureCreated();
@@ -64,7 +75,11 @@ public sealed class OnlineBootTests : IDisposable
         }
 
         /// <summary>One frame of a sixtieth of a second.</summary>
-        public void Frame() => Host.RunFrames(Clock, 1, 1f / 60f);
+        public void Frame()
+        {
+            if (Window == null) Host.RunFrames(Clock, 1, 1f / 60f);
+            else Window.Frame(Backend, () => Host.RunFrames(Clock, 1, 1f / 60f));
+        }
 
         public UserDataServices User
         {
