@@ -60,7 +60,7 @@ public sealed class WorldLabelTests
             cam.Transform.Rotation = MathUtil.Euler(45f, 0f, 0f);
             cam.AddComponent(new Camera());
         });
-        var ui = w.Launcher.GetManager<UIManager>();
+        var ui = w.Launcher.Require<UIManager>();
         w.Game.RunUntil(() => ui.GetWindows<UI_Main>() is { isOpening: true }, 10);
         var main = ui.GetWindows<UI_Main>()!;
         w.Game.Frames(2);

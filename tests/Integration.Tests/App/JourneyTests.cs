@@ -546,7 +546,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         window.AfterFrame = shown =>
         {
             open.Clear();
-            if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager(out UIManager ui))
+            if (GameLanuncher.HasInstance && GameLanuncher.Ins.TryGetManager<UIManager>(out var ui))
             {
                 foreach (var (name, panel) in ui.allUIBase)
                 {
