@@ -120,7 +120,10 @@ public sealed class UIImage : UIGraphic
         if (outline > 0 && OutlineColor.A > 0)
         {
             var oc = OutlineColor with { A = OutlineColor.A * context.Alpha * StateTint.A };
-            shapes.FillRoundedRect(g, rect, radius, oc);
+            // Under an opaque fill the outline is the whole box with the fill over it; a see-through fill (a frame
+            // round something, a ring) must not show a filled box through it, so only the band is drawn.
+            if (color.A >= 1f) shapes.FillRoundedRect(g, rect, radius, oc);
+            else shapes.StrokeRoundedRect(g, rect, radius, outline, oc);
             rect = new Rect(rect.X + outline, rect.Y + outline, rect.Width - 2 * outline, rect.Height - 2 * outline);
             radius = MathF.Max(0, radius - outline);
         }

@@ -20,6 +20,7 @@ public sealed class UIShapes
     private readonly AtlasRegion solid;
     private readonly AtlasRegion box;
     private readonly AtlasRegion shadow;
+    private readonly AtlasRegion corners;
 
     /// <summary>Adds the shape images to <paramref name="atlas"/> (do it before any text, so they land on the first page).</summary>
     public UIShapes(GlyphAtlas atlas)
@@ -30,6 +31,7 @@ public sealed class UIShapes
         solid = atlas.Add(6, 6, block, 6);
         box = atlas.Add(Radius * 2 + Flat, Radius * 2 + Flat, MakeBox(), Radius * 2 + Flat);
         shadow = atlas.Add(Blur * 2 + Flat, Blur * 2 + Flat, MakeShadow(), Blur * 2 + Flat);
+        corners = atlas.Add(Radius * 2 + Flat, Radius * 2 + Flat, MakeCorners(), Radius * 2 + Flat);
     }
 
     /// <summary>The atlas page texture holding the shapes (valid after the atlas is flushed).</summary>
@@ -62,6 +64,76 @@ public sealed class UIShapes
         var r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
         if (r < 0.75f) { FillRect(g, rect, color); return; }
         NineSlice(g, Texture, box.Source, Radius, Radius, Radius, Radius, rect, r, r, r, r, color);
+    }
+
+    /// <summary>
+    /// The outline of a rounded rectangle: the band <paramref name="width"/> pixels wide inside its edge, the inside
+    /// left as it is (a see-through box keeps showing what is under it).
+    /// </summary>
+    public void StrokeRoundedRect(IGraphics2D g, Rect rect, float radius, float width, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || width <= 0) return;
+        var r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        var w = MathF.Min(width, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        var inner = new Rect(rect.X + w, rect.Y + w, rect.Width - 2 * w, rect.Height - 2 * w);
+        if (inner.Width <= 0.001f || inner.Height <= 0.001f)
+        {
+            FillRoundedRect(g, rect, r, color);
+            return;
+        }
+        // The box outside the inner rectangle: its nine slices cut to the four bands round that rectangle.
+        Span<Rect> bands =
+        [
+            new Rect(rect.X, rect.Y, rect.Width, w), new Rect(rect.X, inner.YMax, rect.Width, w),
+            new Rect(rect.X, inner.Y, w, inner.Height), new Rect(inner.XMax, inner.Y, w, inner.Height),
+        ];
+        var tex = Texture;
+        if (r < 0.75f)
+        {
+            for (var i = 0; i < bands.Length; i++) FillRect(g, bands[i], color);
+            return;
+        }
+        var src = box.Source;
+        float sx0 = src.X, sx1 = src.X + Radius, sx2 = src.XMax - Radius, sx3 = src.XMax;
+        float sy0 = src.Y, sy1 = src.Y + Radius, sy2 = src.YMax - Radius, sy3 = src.YMax;
+        float dx0 = rect.X, dx1 = rect.X + r, dx2 = rect.XMax - r, dx3 = rect.XMax;
+        float dy0 = rect.Y, dy1 = rect.Y + r, dy2 = rect.YMax - r, dy3 = rect.YMax;
+        Span<float> sx = [sx0, sx1, sx2, sx3];
+        Span<float> sy = [sy0, sy1, sy2, sy3];
+        Span<float> dx = [dx0, dx1, dx2, dx3];
+        Span<float> dy = [dy0, dy1, dy2, dy3];
+        for (var py = 0; py < 3; py++)
+        {
+            for (var px = 0; px < 3; px++)
+            {
+                var dest = Rect.MinMax(dx[px], dy[py], dx[px + 1], dy[py + 1]);
+                var source = Rect.MinMax(sx[px], sy[py], sx[px + 1], sy[py + 1]);
+                for (var b = 0; b < bands.Length; b++) ClippedPiece(g, tex, source, dest, bands[b], color);
+            }
+        }
+        // Inside the inner rectangle, its corners beyond its own rounding (the radius less the width).
+        var ir = r - w;
+        if (ir < 0.75f) return;
+        var cs = corners.Source;
+        Piece(g, tex, cs.X, cs.Y, cs.X + Radius, cs.Y + Radius, inner.X, inner.Y, inner.X + ir, inner.Y + ir, color);
+        Piece(g, tex, cs.XMax - Radius, cs.Y, cs.XMax, cs.Y + Radius, inner.XMax - ir, inner.Y, inner.XMax, inner.Y + ir, color);
+        Piece(g, tex, cs.X, cs.YMax - Radius, cs.X + Radius, cs.YMax, inner.X, inner.YMax - ir, inner.X + ir, inner.YMax, color);
+        Piece(g, tex, cs.XMax - Radius, cs.YMax - Radius, cs.XMax, cs.YMax, inner.XMax - ir, inner.YMax - ir, inner.XMax, inner.YMax, color);
+    }
+
+    // The part of a textured piece inside a clip rectangle, its source cut in proportion.
+    private static void ClippedPiece(IGraphics2D g, TextureHandle t, Rect source, Rect dest, Rect clip, Color c)
+    {
+        if (dest.Width <= 0.001f || dest.Height <= 0.001f) return;
+        var x0 = MathF.Max(dest.X, clip.X);
+        var y0 = MathF.Max(dest.Y, clip.Y);
+        var x1 = MathF.Min(dest.XMax, clip.XMax);
+        var y1 = MathF.Min(dest.YMax, clip.YMax);
+        if (x1 - x0 <= 0.001f || y1 - y0 <= 0.001f) return;
+        var kx = source.Width / dest.Width;
+        var ky = source.Height / dest.Height;
+        Piece(g, t, source.X + (x0 - dest.X) * kx, source.Y + (y0 - dest.Y) * ky, source.X + (x1 - dest.X) * kx, source.Y + (y1 - dest.Y) * ky,
+            x0, y0, x1, y1, c);
     }
 
     /// <summary>
@@ -139,6 +211,14 @@ public sealed class UIShapes
                 pixels[y * size + x] = (byte)(Math.Clamp(Radius - d + 0.5f, 0f, 1f) * 255f);
             }
         }
+        return pixels;
+    }
+
+    // The box's complement: opaque beyond its rounded corners, clear inside (the inner corners of an outline).
+    private static byte[] MakeCorners()
+    {
+        var pixels = MakeBox();
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = (byte)(255 - pixels[i]);
         return pixels;
     }
 

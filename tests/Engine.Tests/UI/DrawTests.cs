@@ -56,6 +56,47 @@ public class DrawTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void AnOutlineRoundASeeThroughBoxIsOnlyItsBand(float fillAlpha)
+    {
+        var outline = Color.FromHex("#4CC46A");
+        var frame = Box("Frame", rig.Root, 100, 100, 200, 100, new Color(1f, 1f, 1f, fillAlpha));
+        frame.CornerRadius = 20;
+        frame.OutlineWidth = 6;
+        frame.OutlineColor = outline;
+        rig.Frame();
+        var band = Quads().Where(q => q.Color == outline).ToList();
+        Assert.NotEmpty(band);
+        var box = new Rect(100, 100, 200, 100);
+        Assert.All(band, q => Assert.True(q.Rect.X >= box.X - 0.01f && q.Rect.Y >= box.Y - 0.01f && q.Rect.XMax <= box.XMax + 0.01f && q.Rect.YMax <= box.YMax + 0.01f, $"{q.Rect} outside the box"));
+        // Nothing of the outline's colour inside the band, between the inner corners.
+        var inside = new Rect(100 + 20, 100 + 6, 200 - 40, 100 - 12);
+        var across = new Rect(100 + 6, 100 + 20, 200 - 12, 100 - 40);
+        Assert.All(band, q => Assert.False(q.Rect.Overlaps(inside) || q.Rect.Overlaps(across), $"{q.Rect} covers the inside"));
+        // The band all round: its four sides, plus the inner corners' squares at most.
+        var area = band.Sum(q => q.Rect.Width * q.Rect.Height);
+        var sides = 2 * 200 * 6 + 2 * 88 * 6;
+        Assert.InRange(area, sides - 1f, sides + 4 * 14 * 14 + 1f);
+        // The see-through fill is drawn inside the band, if at all.
+        Assert.All(Quads().Where(q => q.Color != outline), q => Assert.True(q.Rect.X >= 105.99f && q.Rect.XMax <= 294.01f, $"fill at {q.Rect}"));
+    }
+
+    [Fact]
+    public void AnOutlineUnderAnOpaqueFillIsTheBoxWithTheFillOverIt()
+    {
+        var outline = Color.FromHex("#4CC46A");
+        var frame = Box("Frame", rig.Root, 100, 100, 200, 100, Color.White);
+        frame.CornerRadius = 20;
+        frame.OutlineWidth = 6;
+        frame.OutlineColor = outline;
+        rig.Frame();
+        var quads = Quads();
+        Assert.Equal(new Rect(100, 100, 200, 100), Bounds(quads.Where(q => q.Color == outline).ToList()));
+        Assert.Equal(new Rect(106, 106, 188, 88), Bounds(quads.Where(q => q.Color == Color.White).ToList()));
+    }
+
+    [Theory]
     [InlineData(1f, 8)]
     [InlineData(0.8f, 9)]
     public void RoundedCornersAndShadowAreNineSlices(float alpha, int shadowPieces)
