@@ -52,6 +52,7 @@ internal static class GameScene
         var store = new KeyValueStore(Path.Combine(ctx.Paths.DataDirectory, KeyValueStore.DefaultFileName),
             ctx.LoggerFactory.CreateLogger<KeyValueStore>());
         var http = new HttpService(host.Dispatcher, ctx.LoggerFactory.CreateLogger<HttpService>());
+        ctx.Http = http;
         UISystem? ui = null;
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
         if (File.Exists(fontPath))

@@ -35,6 +35,9 @@ internal sealed class SceneContext
     /// <summary>Set by the scene when the game must boot again from the start (the player chose the cloud save).</summary>
     public bool RestartRequested { get; set; }
 
+    /// <summary>Set by the scene: its HTTP client (tests that step the game's clock wait for its requests).</summary>
+    public Liyuan.Engine.Net.HttpService? Http { get; set; }
+
     /// <summary>Set by the scene: extra facts written next to a screenshot (what is where on screen).</summary>
     public Func<IReadOnlyDictionary<string, object?>>? ScreenshotFacts { get; set; }
 }

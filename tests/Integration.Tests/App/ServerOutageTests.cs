@@ -37,14 +37,17 @@ public sealed class ServerOutageTests(ITestOutputHelper output) : IDisposable
     private IReadOnlyDictionary<string, string> StoredModules(long uid) =>
         server!.Store.GetModulesAsync(uid, CancellationToken.None).GetAwaiter().GetResult();
 
-    // Game time in frames of a tenth of a second, with real time between them for the loopback requests; notes
-    // when the mask first asks for a retry and when each automatic retry starts, by the game's clock.
+    // Game time in frames of a tenth of a second; the game's clock stands still while a loopback request is out, so
+    // a slow machine does not stretch the waits the test measures. Notes when the mask first asks for a retry and
+    // when each automatic retry starts, by the game's clock.
     private void Play(OnlineBootTests.Run run, double seconds, Func<bool>? until = null)
     {
+        var http = run.Context.Http!;
         for (var t = 0.0; t < seconds && until?.Invoke() != true; t += 0.1)
         {
+            var patience = DateTime.UtcNow.AddSeconds(15);
+            while (http.Outstanding > 0 && DateTime.UtcNow < patience) Thread.Sleep(1);
             run.Host.RunFrames(run.Clock, 1, 0.1f);
-            Thread.Sleep(1);
             if (maskedAt == null && GameLanuncher.Ins.netNeedRetry) maskedAt = run.Clock.Now;
             var n = logs.Lines.Count(l => l.Message.StartsWith("自动重试", StringComparison.Ordinal));
             while (retriedAt.Count < n) retriedAt.Add(run.Clock.Now);

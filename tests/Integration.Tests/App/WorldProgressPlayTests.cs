@@ -10,6 +10,7 @@ using Liyuan.Game.Meta;
 using Liyuan.Game.Meta.UI;
 using Liyuan.Game.World;
 using Liyuan.Game.World.UI;
+using R3;
 using Xunit;
 
 namespace Liyuan.Integration.Tests.App;
@@ -79,9 +80,18 @@ public sealed class WorldProgressPlayTests : IDisposable
         var marker = areas.areaFogUnlockRoot!;
         Assert.True(WalkTo(run, gm, marker.Transform.Position + new Vector3(-2.5f, 0, 0), 60 * 20), "the marker was out of reach");
         Frames(run, 30);
-        var gold = user.CurrentMoney;
-        Click(run, marker.unlockButton!.GameObject);
-        Assert.Equal(gold - price, user.CurrentMoney);
+        // A coin picked up during the click's frames changes the balance too: the payment is the one change taken away.
+        var changes = new List<long>();
+        var before = user.CurrentMoney;
+        using (user.SubUserMoneyOnChangeed().Subscribe(_ =>
+               {
+                   changes.Add(user.CurrentMoney - before);
+                   before = user.CurrentMoney;
+               }))
+        {
+            Click(run, marker.unlockButton!.GameObject);
+        }
+        Assert.Equal([-price], changes.Where(c => c < 0));
         Assert.Equal(2, Service<GameServices>().GameData.areaFogUnlockIndex);
 
         // The way east is open now.
