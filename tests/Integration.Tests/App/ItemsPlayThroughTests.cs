@@ -141,12 +141,7 @@ public sealed class ItemsPlayThroughTests(Xunit.Abstractions.ITestOutputHelper o
         again.Close();
     }
 
-    private static T WaitOpen<T>(OnlineBootTests.Run run, UIManager ui) where T : UIBase
-    {
-        Assert.True(RunUntil(run, () => ui.GetWindows<T>() is { isOpening: true }, 60), typeof(T).Name + " did not open");
-        Frames(run, 2);
-        return ui.GetWindows<T>()!;
-    }
+    private static T WaitOpen<T>(OnlineBootTests.Run run, UIManager ui) where T : UIBase => PlayInput.WaitOpen<T>(run, ui, settle: 2);
 
     // Hunts the area's monsters with the auto-fire until <paramref name="kills"/> have fallen; gives the numbers shown for hits on them.
     private static List<long> Fight(OnlineBootTests.Run run, GameManager gm, AreaManager areas, int kills)

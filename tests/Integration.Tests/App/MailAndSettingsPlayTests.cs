@@ -310,23 +310,14 @@ public sealed class MailAndSettingsPlayTests : IDisposable
     // A mouse click at a point across the control (0 left edge, 1 right edge), half way down; then the replies.
     private static void ClickAt(OnlineBootTests.Run run, UIRect target, float across)
     {
-        var r = target.ScreenRect;
-        run.Backend.MoveMouse(new Vector2(r.X + r.Width * across, r.Y + r.Height / 2));
-        run.Frame();
-        run.Backend.ButtonDown();
-        run.Frame();
-        run.Backend.ButtonUp();
-        run.Frame();
+        PlayInput.Click(run, target, across);
         RunUntil(run, () => NetWorkScript.Ins.Http is Liyuan.Engine.Net.HttpService { Outstanding: 0 }, 5);
         Frames(run, 2);
     }
 
     private static void Press(OnlineBootTests.Run run, Key key)
     {
-        run.Backend.KeyDown(key);
-        run.Frame();
-        run.Backend.KeyUp(key);
-        run.Frame();
+        PlayInput.Press(run, key);
         RunUntil(run, () => NetWorkScript.Ins.Http is Liyuan.Engine.Net.HttpService { Outstanding: 0 }, 5);
         Frames(run, 2);
     }

@@ -335,13 +335,7 @@ public sealed class PetPlayThroughTests : IDisposable
         run.Close();
     }
 
-    private static void Press(OnlineBootTests.Run run, Key key)
-    {
-        run.Backend.KeyDown(key);
-        run.Frame();
-        run.Backend.KeyUp(key);
-        for (var i = 0; i < 4; i++) run.Frame();
-    }
+    private static void Press(OnlineBootTests.Run run, Key key) => PlayInput.Press(run, key, settle: 4);
 
     private static readonly string[] Milestones =
     [
@@ -358,19 +352,7 @@ public sealed class PetPlayThroughTests : IDisposable
         return manager;
     }
 
-    private static T Service<T>() where T : ServiceBase
-    {
-        Assert.True(GameLanuncher.Ins.TryGetService<T>(out var service));
-        return service;
-    }
+    private static T Service<T>() where T : ServiceBase => PlayInput.Service<T>();
 
-    private static bool RunUntil(OnlineBootTests.Run run, Func<bool> done, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (done()) return true;
-            run.Frame();
-        }
-        return done();
-    }
+    private static bool RunUntil(OnlineBootTests.Run run, Func<bool> done, int maxFrames) => PlayInput.RunUntil(run, done, maxFrames);
 }

@@ -186,26 +186,11 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         return manager;
     }
 
-    internal static T Service<T>() where T : ServiceBase
-    {
-        Assert.True(GameLanuncher.Ins.TryGetService<T>(out var service));
-        return service;
-    }
+    internal static T Service<T>() where T : ServiceBase => PlayInput.Service<T>();
 
-    internal static void Frames(OnlineBootTests.Run run, int count)
-    {
-        for (var i = 0; i < count; i++) run.Frame();
-    }
+    internal static void Frames(OnlineBootTests.Run run, int count) => PlayInput.Frames(run, count);
 
-    internal static bool RunUntil(OnlineBootTests.Run run, Func<bool> done, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (done()) return true;
-            run.Frame();
-        }
-        return done();
-    }
+    internal static bool RunUntil(OnlineBootTests.Run run, Func<bool> done, int maxFrames) => PlayInput.RunUntil(run, done, maxFrames);
 
     private static void Press(OnlineBootTests.Run run, FirstSteer how, Vector2 at, bool down)
     {
@@ -251,17 +236,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         return true;
     }
 
-    /// <summary>A mouse click at the centre of <paramref name="target"/> as it is on screen.</summary>
-    internal static void Click(OnlineBootTests.Run run, Liyuan.Engine.UI.UIRect target)
-    {
-        var r = target.ScreenRect;
-        run.Backend.MoveMouse(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-        run.Frame();
-        run.Backend.ButtonDown();
-        run.Frame();
-        run.Backend.ButtonUp();
-        run.Frame();
-    }
+    internal static void Click(OnlineBootTests.Run run, Liyuan.Engine.UI.UIRect target) => PlayInput.Click(run, target);
 
     internal static EnemyBase? Nearest(OnlineBootTests.Run run, List<GameObject> found, Vector3 from, out float distance, int monster = CampMonster)
     {
@@ -279,28 +254,5 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         return best;
     }
 
-    private static readonly (Key[] Keys, Vector2 Move)[] Moves =
-    [
-        ([Key.W], new(0, 1)), ([Key.S], new(0, -1)), ([Key.A], new(-1, 0)), ([Key.D], new(1, 0)),
-        ([Key.W, Key.D], new(1, 1)), ([Key.W, Key.A], new(-1, 1)), ([Key.S, Key.D], new(1, -1)), ([Key.S, Key.A], new(-1, -1)),
-    ];
-
-    // Holds the keys whose direction on screen, seen through the game's camera, points closest to the wish.
-    internal static void Steer(OnlineBootTests.Run run, GameManager gm, Vector3 wish)
-    {
-        foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D }) run.Backend.KeyUp(k);
-        wish.Y = 0;
-        if (wish.LengthSquared() < 1e-6f) return;
-        var cam = gm.mainCamera!.Transform.LocalToWorld;
-        var best = 0;
-        var bestDot = float.MinValue;
-        for (var i = 0; i < Moves.Length; i++)
-        {
-            var w = Vector3.TransformNormal(new Vector3(Moves[i].Move.X, 0, Moves[i].Move.Y), cam);
-            w.Y = 0;
-            var dot = Vector3.Dot(Vector3.Normalize(w), Vector3.Normalize(wish));
-            if (dot > bestDot) (bestDot, best) = (dot, i);
-        }
-        foreach (var k in Moves[best].Keys) run.Backend.KeyDown(k);
-    }
+    internal static void Steer(OnlineBootTests.Run run, GameManager gm, Vector3 wish) => PlayInput.Steer(run, gm, wish);
 }

@@ -195,19 +195,9 @@ public sealed class ShopPlayThroughTests : IDisposable
         Assert.False(popup.isOpening);
     }
 
-    private static void Press(OnlineBootTests.Run run, Key key)
-    {
-        run.Backend.KeyDown(key);
-        run.Frame();
-        run.Backend.KeyUp(key);
-        run.Frame();
-    }
+    private static void Press(OnlineBootTests.Run run, Key key) => PlayInput.Press(run, key);
 
-    private static T WaitOpen<T>(OnlineBootTests.Run run, UIManager ui) where T : UIBase
-    {
-        Assert.True(RunUntil(run, () => ui.GetWindows<T>() is { isOpening: true }, 60), typeof(T).Name + " did not open");
-        return ui.GetWindows<T>()!;
-    }
+    private static T WaitOpen<T>(OnlineBootTests.Run run, UIManager ui) where T : UIBase => PlayInput.WaitOpen<T>(run, ui);
 
     private static T Manager<T>() where T : ManagerBase
     {
@@ -215,23 +205,9 @@ public sealed class ShopPlayThroughTests : IDisposable
         return manager;
     }
 
-    private static T Service<T>() where T : ServiceBase
-    {
-        Assert.True(GameLanuncher.Ins.TryGetService<T>(out var service));
-        return service;
-    }
+    private static T Service<T>() where T : ServiceBase => PlayInput.Service<T>();
 
-    private static bool RunUntil(OnlineBootTests.Run run, Func<bool> done, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (done()) return true;
-            run.Frame();
-            Thread.Sleep(1);
-        }
-
-        return done();
-    }
+    private static bool RunUntil(OnlineBootTests.Run run, Func<bool> done, int maxFrames) => PlayInput.RunUntil(run, done, maxFrames, pauseMs: 1);
 
     /// <summary>The backend's clock, moved only by the test.</summary>
     private sealed class ManualClock(DateTimeOffset start) : TimeProvider
