@@ -204,8 +204,10 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
                 {
                     // A fall: back to the camp, and on.
                     PlayThroughTests.Steer(Run, GM, Vector3.Zero);
+                    // The first fall's panel in a picture: the click's first frame, the mouse on its way in.
+                    if (Falls == 0) Shoot("death");
                     PlayThroughTests.Click(Run, death.rebirthButton.UIRect);
-                    if (Falls++ == 0) Shoot("death");
+                    Falls++;
                     continue;
                 }
                 if (UI.GetWindows<Liyuan.Game.World.UI.UI_WorldChest>() is { isOpening: true } worldChest)
