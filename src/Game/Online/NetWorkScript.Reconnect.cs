@@ -80,6 +80,14 @@ public partial class NetWorkScript
         l?.SetNetMaskReason(netConnectionType == NetConnectionType.SDKLogin ? sdkManager?.LoginFailText : null);
         // Before the game has started, a device copy is enough to play on while the backend is away.
         l?.SetNetMaskOffline(!BootDone && !offline && HasDeviceCopy() ? StartOffline : null);
+        // One countdown per attempt: a further failure while it runs (another module of the same round, a request
+        // of another feature) must not push the retry back or the countdown on the mask jumps up again.
+        if (retryDue != null)
+        {
+            ShowCountdown();
+            return;
+        }
+
         var wait = RetryWait(retryAttempts);
         retryDue = Host.TimeProvider.GetUtcNow().AddSeconds(wait);
         Logger.LogInformation("{Seconds} 秒后自动重试 ({Attempt})", wait, retryAttempts + 1);

@@ -96,6 +96,28 @@ public sealed class NetWorkScriptFaultTests : IDisposable
     }
 
     [Fact]
+    public void AFailureWhileTheCountdownRunsDoesNotPushTheRetryBack()
+    {
+        var run = Start().BootAndWait();
+        UploadAndWait(run);
+        run.StopServer();
+        Assert.True(User(run).AddorSubResource(1, 48));
+        run.Net.UpLoadAllData(0);
+        Assert.True(run.RunUntil(() => run.Launcher.netNeedRetry && run.Net.SecondsToRetry != null));
+        run.Game.Seconds(0.6);
+        var left = run.Net.SecondsToRetry!.Value;
+        Assert.InRange(left, 1.0, 1.5);
+
+        // Another upload fails half-way through the countdown: the retry stays where it was.
+        Assert.True(User(run).AddorSubResource(1, 5));
+        run.Net.UpLoadAllData(0);
+        Assert.True(run.RunUntil(() => run.Net.UploadsOutstanding == 0 || run.Net.RetryAttempts > 0));
+        Assert.Equal(0, run.Net.RetryAttempts);
+        Assert.InRange(run.Net.SecondsToRetry!.Value, 0, left);
+        Assert.Equal((int)Math.Ceiling(run.Net.SecondsToRetry!.Value) + " 秒后自动重试", run.Launcher.NetMaskCountdown);
+    }
+
+    [Fact]
     public void RetryAtOnceSkipsTheWait()
     {
         var run = Start().BootAndWait();

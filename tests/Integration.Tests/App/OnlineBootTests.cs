@@ -43,6 +43,13 @@ public sealed class OnlineBootTests : IDisposable
         public Run(string root, ILoggerFactory? logs = null, TimeProvider? backendClock = null, string? backend = null, bool waitForBoot = true,
             InProcessWindow? window = null)
         {
+            // A test that failed half-way left its game running (its timers, its backend, the game's statics): end
+            // it first, so one failure does not turn the next tests in this collection red as well.
+            if (open is { } left)
+            {
+                try { left.Close(); } catch (Exception) { }
+            }
+            open = this;
             logs ??= NullLoggerFactory.Instance;
             Host = new EngineHost(Clock, logs);
             Window = window;
@@ -92,9 +99,12 @@ public sealed class OnlineBootTests : IDisposable
 
         public void Close()
         {
+            if (ReferenceEquals(open, this)) open = null;
             Context.Closing!();
             Host.Scene.Destroy(Host.Scene.Find(nameof(GameLanuncher))!, immediate: true);
         }
+
+        private static Run? open;
     }
 
     [Fact]
