@@ -31,6 +31,9 @@ internal sealed record AppSettings
     /// <summary>Frame probe fight: turret shots kept in flight (null: the fight's own count).</summary>
     public int? BenchShots { get; init; }
 
+    /// <summary>Render scale of this run in percent (50–100, 0 automatic) over the settings file's; null: the file's.</summary>
+    public int? RenderScale { get; init; }
+
     /// <summary>Where the hero is put once the game is playable (X, Z), for screenshots of a spot; null: where it is.</summary>
     public System.Numerics.Vector2? PlayerAt { get; init; }
 
@@ -58,6 +61,7 @@ internal sealed record AppSettings
             BenchUncapped = Bool(c, "BenchUncapped"),
             BenchEnemies = PositiveInt(c, "BenchEnemies"),
             BenchShots = PositiveInt(c, "BenchShots"),
+            RenderScale = RenderScaleFrom(c),
             Open = List(c, "Open"),
             PlayerAt = Text(c, "PlayerAt") is { } at ? ParsePoint(at) : null,
             Online = OnlineFrom(c.GetSection("Online")),
@@ -142,6 +146,16 @@ internal sealed record AppSettings
         if (v == "1") return true;
         if (v == "0") return false;
         throw new FormatException($"{key} must be true or false: {v}");
+    }
+
+    // 50 to 100 (a percent sign allowed), or "auto" for the automatic mode (0, as in the settings file).
+    private static int? RenderScaleFrom(IConfiguration c)
+    {
+        var v = Text(c, "RenderScale");
+        if (v == null) return null;
+        if (string.Equals(v, "auto", StringComparison.OrdinalIgnoreCase)) return Liyuan.Game.Framework.DesktopSettings.AutomaticRenderScale;
+        if (int.TryParse(v.TrimEnd('%'), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 50 and <= 100) return n;
+        throw new FormatException($"RenderScale must be a percent from 50 to 100 or auto: {v}");
     }
 
     private static int? PositiveInt(IConfiguration c, string key)

@@ -139,6 +139,7 @@ internal sealed class GameRunner
     {
         logger.LogInformation("Booting the game again");
         old.Closing?.Invoke();
+        old.Renderer.ReleaseWorldTarget();
         var scene = old.Host.Scene;
         foreach (var root in scene.Roots.ToArray()) scene.Destroy(root, immediate: true);
         var host = new EngineHost(clock, loggerFactory);
@@ -156,6 +157,7 @@ internal sealed class GameRunner
         host.AddSystem(EnginePhase.DrawWorld, renderer);
         host.AddSystem(EnginePhase.DrawUI, new WorldOverlaySystem(graphics));
         host.AddSystem(EnginePhase.EndFrame, new FrameEndSystem(graphics));
+        if (settings.RenderScale is { } percent) GameWindowControl.ApplyRenderScale(renderer, percent);
         return new SceneContext
         {
             Host = host, Graphics = graphics, Input = input, Renderer = renderer, LoggerFactory = loggerFactory, Paths = paths,

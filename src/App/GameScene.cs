@@ -72,8 +72,10 @@ internal static class GameScene
         context.Settings = DesktopSettings.Load(Path.Combine(ctx.Paths.ConfigDirectory, DesktopSettings.FileName), logger);
         if (ctx.Window is { } gameWindow)
         {
-            context.Window = new GameWindowControl(gameWindow);
+            context.Window = new GameWindowControl(gameWindow, ctx.Renderer);
             if (context.Settings.Fullscreen) context.Window.SetFullscreen(true);
+            // A render scale given for this run (a probe, a screenshot) stands over the file's.
+            if (ctx.Settings.RenderScale == null) context.Window.SetRenderScale(context.Settings.RenderScale);
         }
         var (net, sdk) = OnlineBootstrap.Build(context, http, store, online);
         GameBootstrap.Build(context, l => OnlineBootstrap.Attach(l, net, sdk));

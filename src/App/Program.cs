@@ -27,11 +27,15 @@ public static class Program
             Arity = ArgumentArity.OneOrMore,
             AllowMultipleArgumentsPerToken = false,
         };
+        var renderScale = new Option<string?>("--render-scale")
+        {
+            Description = "Draw the world at this percent of the window (50-100) or 'auto', for this run, over the settings file.",
+        };
         var playerAt = new Option<string?>("--player-at") { Description = "Put the hero at X,Z once the game is playable (for screenshots of a spot)." };
         var root = new RootCommand("砾原守望")
         {
             headless, frames, screenshot, dataDir, size, fullscreen, backend, benchFrames, benchScene, scene, open, playerAt,
-            benchUncapped, benchEnemies, benchShots,
+            benchUncapped, benchEnemies, benchShots, renderScale,
         };
         root.SetAction(parse =>
         {
@@ -55,6 +59,7 @@ public static class Program
             Put(benchShots, "BenchShots");
             Put(scene, "Scene");
             Put(playerAt, "PlayerAt");
+            Put(renderScale, "RenderScale");
             if (parse.GetValue(open) is { Length: > 0 } panels)
             {
                 for (var i = 0; i < panels.Length; i++) cli["Open:" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = panels[i];

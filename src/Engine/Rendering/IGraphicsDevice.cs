@@ -12,6 +12,12 @@ public interface IGraphicsDevice : IGraphics2D, IGraphics3D
     /// <summary>Ends the frame's drawing (flushes pending batches) and keeps its figures in <see cref="LastFrame"/>.</summary>
     void EndFrame();
 
+    /// <summary>
+    /// Draws a render target's image stretched over <paramref name="dest"/> (bilinear) with blending off: the image's
+    /// alpha is what blended world drawing left there, not coverage, so it replaces what is under it.
+    /// </summary>
+    void DrawRenderTargetOpaque(RenderTarget target, Core.Rect dest);
+
     /// <summary>Figures of the frame in progress.</summary>
     FrameStats Current { get; }
 

@@ -64,6 +64,7 @@ public sealed class NullGraphics : IGraphicsDevice
         if (clearColor != null) ScreenClears++;
         counter.Reset();
         records.Clear();
+        ViewTargets.Clear();
     }
 
     /// <inheritdoc />
@@ -123,6 +124,12 @@ public sealed class NullGraphics : IGraphicsDevice
         Quad2D(DrawKind.Texture, dest, tint, texture.Id, 1, source);
 
     /// <inheritdoc />
+    public void DrawRenderTargetOpaque(RenderTarget target, Rect dest)
+    {
+        if (!target.IsDestroyed) DrawTexture(target.Texture, new Rect(0, 0, target.Width, target.Height), dest, Color.White);
+    }
+
+    /// <inheritdoc />
     public void DrawTextureRotated(TextureHandle texture, Rect source, Rect dest, float degrees, Color tint) =>
         Quad2D(DrawKind.Texture, dest, tint, texture.Id, 1, source);
 
@@ -165,9 +172,13 @@ public sealed class NullGraphics : IGraphicsDevice
     {
         if (inView) throw new InvalidOperationException("BeginView while a view is open");
         inView = true;
+        ViewTargets.Add(target);
         counter.EndRun();
         counter.Cameras++;
     }
+
+    /// <summary>The target of every view opened since the last <see cref="BeginFrame"/> (null: the screen).</summary>
+    public List<RenderTarget?> ViewTargets { get; } = new();
 
     /// <inheritdoc />
     public void EndView()

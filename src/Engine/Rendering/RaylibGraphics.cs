@@ -219,6 +219,18 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     }
 
     /// <inheritdoc />
+    public void DrawRenderTargetOpaque(RenderTarget target, Rect dest)
+    {
+        if (target.IsDestroyed) return;
+        // GL blending applies when the batch goes out: flush before and after, with blending off in between.
+        Flush();
+        Rlgl.DisableColorBlend();
+        DrawTexture(target.Texture, new Rect(0, 0, target.Width, target.Height), dest, Color.White);
+        Flush();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <inheritdoc />
     public void DrawTriangle(TextureHandle texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint)
     {
         if (inView) throw new InvalidOperationException("2D drawing inside a world view");

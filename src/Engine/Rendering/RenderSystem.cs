@@ -35,6 +35,42 @@ public sealed class RenderSystem : IEngineSystem
     /// <summary>Objects skipped last frame because they were out of view.</summary>
     public int CulledLastFrame { get; private set; }
 
+    private float renderScale = 1f;
+    private bool automaticScale;
+    private RenderTarget? worldTarget;
+
+    /// <summary>
+    /// The share of the window's width and height the screen cameras draw at (0.5 to 1). Below 1 the world goes into
+    /// an off-screen image of that size, which is then stretched over the whole window before the UI is drawn at
+    /// full size; at 1 the world is drawn straight to the screen.
+    /// </summary>
+    public float RenderScale
+    {
+        get => automaticScale ? Automatic.Scale : renderScale;
+        set
+        {
+            automaticScale = false;
+            renderScale = float.IsNaN(value) ? 1f : Math.Clamp(value, RenderScaleController.MinScale, RenderScaleController.MaxScale);
+        }
+    }
+
+    /// <summary>True while <see cref="Automatic"/> picks the scale from the frame times.</summary>
+    public bool AutomaticScale
+    {
+        get => automaticScale;
+        set
+        {
+            if (value && !automaticScale) Automatic.Reset();
+            automaticScale = value;
+        }
+    }
+
+    /// <summary>The automatic mode's controller (fed the unscaled frame time every frame while on).</summary>
+    public RenderScaleController Automatic { get; } = new();
+
+    /// <summary>The off-screen image the world is drawn into this frame, or null at full scale.</summary>
+    public RenderTarget? WorldTarget => worldTarget;
+
     /// <inheritdoc />
     public void Run(EngineHost host)
     {
@@ -62,18 +98,66 @@ public sealed class RenderSystem : IEngineSystem
             screenCleared = cameraOrder[i].ClearFlags == CameraClearFlags.SolidColor;
             break;
         }
-        Device.BeginFrame(screenCleared ? null : ClearColor);
+        if (automaticScale) Automatic.Observe(host.Time.UnscaledDeltaTime * 1000.0);
         var screen = Device.ScreenSize;
+        var scaled = PrepareWorldTarget(screen);
+        // The stretched world image covers the whole screen, so the screen itself needs no clear then.
+        Device.BeginFrame(screenCleared || scaled != null ? null : ClearColor);
+        var firstScreenView = true;
         for (var i = 0; i < cameraOrder.Count; i++)
         {
             var cam = cameraOrder[i];
-            if (cam.TargetTexture == null) cam.SetScreenSize((int)screen.X, (int)screen.Y);
-            Device.BeginView(cam.GetView(), cam.TargetTexture);
+            var target = cam.TargetTexture;
+            var view = default(CameraView);
+            if (target == null)
+            {
+                // The camera keeps the window's size: its aspect and the mouse's rays stay those of the window.
+                cam.SetScreenSize((int)screen.X, (int)screen.Y);
+                view = cam.GetView();
+                if (scaled != null)
+                {
+                    target = scaled;
+                    // The image starts blank as the screen would have been cleared.
+                    if (firstScreenView && view.Clear != CameraClearFlags.SolidColor)
+                        view = new CameraView(view.Position, view.Rotation, view.FieldOfView, view.Near, view.Far, view.Width, view.Height,
+                            CameraClearFlags.SolidColor, ClearColor) { SeeThrough = view.SeeThrough };
+                }
+                firstScreenView = false;
+            }
+            else view = cam.GetView();
+            Device.BeginView(view, target);
             Device.SetLighting(Lighting);
             DrawCamera(reg, cam);
             Device.EndView();
         }
+        if (scaled != null && !firstScreenView) Device.DrawRenderTargetOpaque(scaled, new Rect(0, 0, screen.X, screen.Y));
         for (var i = 0; i < reg.Batches.Count; i++) reg.Batches[i].EndFrame();
+    }
+
+    // The off-screen world image at the scaled window size, made again when the window or the scale changes and
+    // freed at full scale; null when the world goes straight to the screen.
+    private RenderTarget? PrepareWorldTarget(Vector2 screen)
+    {
+        var scale = RenderScale;
+        var width = Math.Max(1, (int)MathF.Round(screen.X * scale));
+        var height = Math.Max(1, (int)MathF.Round(screen.Y * scale));
+        if (scale >= 1f || width >= (int)screen.X && height >= (int)screen.Y)
+        {
+            ReleaseWorldTarget();
+            return null;
+        }
+        if (worldTarget is { IsDestroyed: false } t && t.Width == width && t.Height == height) return t;
+        ReleaseWorldTarget();
+        worldTarget = Device.CreateRenderTarget(width, height);
+        return worldTarget;
+    }
+
+    /// <summary>Frees the off-screen world image, if any (the next scaled frame makes a new one).</summary>
+    public void ReleaseWorldTarget()
+    {
+        if (worldTarget == null) return;
+        Device.DestroyRenderTarget(worldTarget);
+        worldTarget = null;
     }
 
     private static bool Before(Camera a, Camera b)

@@ -6,7 +6,7 @@ namespace Liyuan.Game.Framework;
 
 /// <summary>
 /// The desktop's own settings, kept in one JSON file under the config directory and applied at start: the music and
-/// sound volumes and the fullscreen switch. The music and sound on/off switches belong to the player profile and
+/// sound volumes, the fullscreen switch and the render scale. The music and sound on/off switches belong to the player profile and
 /// travel with the save; these stay on this machine. A new setting is one more property here, with its default.
 /// </summary>
 public sealed class DesktopSettings
@@ -40,6 +40,24 @@ public sealed class DesktopSettings
 
     /// <summary>Borderless fullscreen at start.</summary>
     public bool Fullscreen { get; set; }
+
+    /// <summary><see cref="RenderScale"/> for the automatic mode.</summary>
+    public const int AutomaticRenderScale = 0;
+
+    /// <summary>Smallest fixed render scale, in percent.</summary>
+    public const int MinRenderScale = 50;
+
+    private int renderScale = 100;
+
+    /// <summary>
+    /// Percent of the window's size the world is drawn at (50–100; the UI is always at full size), or
+    /// <see cref="AutomaticRenderScale"/> to let the frame times pick it. 100 by default.
+    /// </summary>
+    public int RenderScale
+    {
+        get => renderScale;
+        set => renderScale = value == AutomaticRenderScale ? value : value < 0 ? 100 : Math.Clamp(value, MinRenderScale, 100);
+    }
 
     /// <summary>Where the settings are written; null keeps them in memory only (tests, tools).</summary>
     [JsonIgnore]

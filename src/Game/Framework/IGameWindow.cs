@@ -8,4 +8,10 @@ public interface IGameWindow
 
     /// <summary>Switches fullscreen on or off (nothing when already so).</summary>
     void SetFullscreen(bool on);
+
+    /// <summary>
+    /// Draws the world at <paramref name="percent"/> of the window's size from the next frame on (50–100), or picks
+    /// the scale from the frame times for <see cref="DesktopSettings.AutomaticRenderScale"/>.
+    /// </summary>
+    void SetRenderScale(int percent);
 }

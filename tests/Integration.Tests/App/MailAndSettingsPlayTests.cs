@@ -82,6 +82,17 @@ public sealed class MailAndSettingsPlayTests : IDisposable
         Click(run, setting.items[UI_Setting.FullscreenRow].closeButton.UIRect);
         Assert.True(window.IsFullscreen);
         Assert.True(GameLanuncher.Ins.Context.Settings.Fullscreen);
+        // The render scale likewise: 50 % reaches the window and the file at once, then the automatic mode.
+        var settingsFile = Path.Combine(run.Context.Paths.ConfigDirectory, DesktopSettings.FileName);
+        Click(run, setting.renderScaleButtons[Array.IndexOf(UI_Setting.RenderScaleChoices, 50)].UIRect);
+        Assert.Equal([50], window.RenderScales);
+        Assert.Equal(50, DesktopSettings.Load(settingsFile, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance).RenderScale);
+        Click(run, setting.renderScaleButtons[Array.IndexOf(UI_Setting.RenderScaleChoices, DesktopSettings.AutomaticRenderScale)].UIRect);
+        Assert.Equal([50, DesktopSettings.AutomaticRenderScale], window.RenderScales);
+        Assert.Equal(DesktopSettings.AutomaticRenderScale,
+            DesktopSettings.Load(settingsFile, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance).RenderScale);
+        Click(run, setting.renderScaleButtons[Array.IndexOf(UI_Setting.RenderScaleChoices, 75)].UIRect);
+        Assert.Equal([50, DesktopSettings.AutomaticRenderScale, 75], window.RenderScales);
         Press(run, Key.Escape);
         Assert.False(setting.isOpening);
         Assert.False(Manager<Liyuan.Game.World.GameManager>().GamePause);
@@ -207,6 +218,10 @@ public sealed class MailAndSettingsPlayTests : IDisposable
         Assert.Equal(volume, setting.musicVolumeSlider.Value, 3);
         // Headless there is no window: the switch shows the fullscreen the file will apply to the next window.
         Assert.True(setting.items[UI_Setting.FullscreenRow].isOn);
+        // The render scale chosen last is the lit choice.
+        Assert.Equal(75, GameLanuncher.Ins.Context.Settings.RenderScale);
+        var lit = setting.renderScaleButtons.FindAll(b => ((UIImage)b.TargetGraphic!).Color == GameLanuncher.Ins.Context.UIFactory.Style.Primary);
+        Assert.Equal([setting.renderScaleButtons[Array.IndexOf(UI_Setting.RenderScaleChoices, 75)]], lit);
         Click(again, setting.closeButton.UIRect);
         Assert.False(setting.isOpening);
         Click(again, main.openNoticeButton.UIRect);
@@ -225,6 +240,10 @@ public sealed class MailAndSettingsPlayTests : IDisposable
         public bool IsFullscreen { get; private set; }
 
         public void SetFullscreen(bool on) => IsFullscreen = on;
+
+        public List<int> RenderScales { get; } = new();
+
+        public void SetRenderScale(int percent) => RenderScales.Add(percent);
     }
 
     private OnlineBootTests.Run? current;

@@ -47,6 +47,11 @@ internal sealed class GatedGraphics(RaylibGraphics inner) : IGraphicsDevice
 
     public void SetTextureRepeat(TextureHandle texture) => Inner.SetTextureRepeat(texture);
 
+    public void DrawRenderTargetOpaque(RenderTarget target, Rect dest)
+    {
+        if (Drawing) Inner.DrawRenderTargetOpaque(target, dest);
+    }
+
     public void FillRect(Rect rect, Color color)
     {
         if (Drawing) Inner.FillRect(rect, color);

@@ -46,6 +46,14 @@ public sealed class UI_Setting : UIBase
     /// <summary>The keys, one row each: the key on a dark badge, what it does beside it.</summary>
     public UIRecycleList keyList = null!;
     public readonly List<(string Key, string Action)> keys = new();
+    /// <summary>The render-scale choice: one button per entry of <see cref="RenderScaleChoices"/>, the chosen one lit.</summary>
+    public readonly List<UIButton> renderScaleButtons = new();
+
+    /// <summary>The render scales offered, in percent (0: automatic), and their button texts.</summary>
+    public static readonly int[] RenderScaleChoices = [100, 75, 50, DesktopSettings.AutomaticRenderScale];
+    public static readonly string[] RenderScaleTexts = ["100%", "75%", "50%", "自动"];
+    public const string RenderScaleTitle = "渲染比例";
+
     /// <summary>The rows of the sound and display column, top to bottom; <see cref="AddRow"/> puts one more under them.</summary>
     public UIRect optionRoot = null!;
 
@@ -84,6 +92,11 @@ public sealed class UI_Setting : UIBase
         quitButton.Clicked += Quit;
         musicVolumeSlider.ValueChanged += v => SetVolume(true, v);
         soundVolumeSlider.ValueChanged += v => SetVolume(false, v);
+        for (var i = 0; i < renderScaleButtons.Count; i++)
+        {
+            var percent = RenderScaleChoices[i];
+            renderScaleButtons[i].Clicked += () => SetRenderScale(percent);
+        }
     }
 
     public override void OnOpen()
@@ -106,6 +119,7 @@ public sealed class UI_Setting : UIBase
         soundVolumeSlider.SetValueWithoutNotify(settings.SoundVolume);
         musicVolumeText.Text = Percent(settings.MusicVolume);
         soundVolumeText.Text = Percent(settings.SoundVolume);
+        ShowRenderScale();
         KeyList(keys);
         keyList.SetItemCount(keys.Count, scrollToStart: true);
     }
@@ -141,6 +155,56 @@ public sealed class UI_Setting : UIBase
             audioManager?.SwitchSource(isOn);
         }
         if (userDataServices == null) logger.LogDebug("玩家数据服务不存在 开关只作用于本次运行");
+    }
+
+    /// <summary>A render scale chosen: it reaches the window at once and goes into the settings file.</summary>
+    public void SetRenderScale(int percent)
+    {
+        var settings = context!.Settings;
+        settings.RenderScale = percent;
+        context.Window?.SetRenderScale(settings.RenderScale);
+        settings.Save(logger);
+        ShowRenderScale();
+    }
+
+    // The chosen scale's button lit; a scale the file holds that the panel does not offer lights the nearest below.
+    private void ShowRenderScale()
+    {
+        var current = context!.Settings.RenderScale;
+        var chosen = Array.IndexOf(RenderScaleChoices, current);
+        if (chosen < 0)
+        {
+            for (var i = 0; i < RenderScaleChoices.Length; i++)
+            {
+                var c = RenderScaleChoices[i];
+                if (c != DesktopSettings.AutomaticRenderScale && c <= current) { chosen = i; break; }
+            }
+        }
+        var style = context.UIFactory.Style;
+        for (var i = 0; i < renderScaleButtons.Count; i++)
+        {
+            var on = i == chosen;
+            ((UIImage)renderScaleButtons[i].TargetGraphic!).Color = style.ButtonColor(on ? UIButtonKind.Primary : UIButtonKind.Neutral);
+        }
+    }
+
+    private static List<UIButton> RenderScaleRow(UIFactory f, UIRect column)
+    {
+        var row = AddRow(f, column, "RenderScaleRow", RenderScaleTitle);
+        var buttons = new List<UIButton>();
+        const float width = 66f, gap = 6f;
+        var size = new Vector2(width, 42);
+        for (var i = RenderScaleChoices.Length - 1; i >= 0; i--)
+        {
+            var x = -16 - (RenderScaleChoices.Length - 1 - i) * (width + gap);
+            var button = f.CreateButton(row, "RenderScale_" + RenderScaleTexts[i], RenderScaleTexts[i], size, UIButtonKind.Neutral);
+            button.UIRect.Place(UIAnchor.Right, new Vector2(x, 0), size);
+            var label = UIFactory.LabelOf(button)!;
+            label.FontSize = f.Style.SmallSize;
+            label.UIRect.Stretch(2, 2, 2, 2);
+            buttons.Insert(0, button);
+        }
+        return buttons;
     }
 
     private bool SwitchState(int index) => index switch
@@ -304,7 +368,8 @@ public sealed class UI_Setting : UIBase
         var full = UI_Setting_Item.Build(f, AddRow(f, options, "FullscreenRow", "全屏"), "FullscreenSwitch");
         var musicSlider = VolumeRow(f, options, "MusicVolumeRow", "音乐音量", out var musicValue);
         var soundSlider = VolumeRow(f, options, "SoundVolumeRow", "音效音量", out var soundValue);
-        // Further display rows (a render scale, for one) join here with AddRow.
+        var renderScale = RenderScaleRow(f, options);
+        // Further display rows join here with AddRow.
 
         // Keys, under the option rows.
         var keysTop = top - 34 - options.SizeDelta.Y - 14;
@@ -365,6 +430,7 @@ public sealed class UI_Setting : UIBase
         setting.items.Add(music);
         setting.items.Add(sound);
         setting.items.Add(full);
+        setting.renderScaleButtons.AddRange(renderScale);
         return root;
     }
 }
