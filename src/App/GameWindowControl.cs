@@ -13,6 +13,8 @@ internal sealed class GameWindowControl(GameWindow window, RenderSystem renderer
         if (on != window.IsFullscreen) window.ToggleFullscreen();
     }
 
+    public int RenderScale => renderer.AutomaticScale ? DesktopSettings.AutomaticRenderScale : (int)MathF.Round(renderer.RenderScale * 100f);
+
     public void SetRenderScale(int percent) => ApplyRenderScale(renderer, percent);
 
     /// <summary>Sets a renderer to a settings-file render scale (percent, or 0 for the automatic mode).</summary>

@@ -93,6 +93,7 @@ public sealed class MailAndSettingsPlayTests : IDisposable
             DesktopSettings.Load(settingsFile, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance).RenderScale);
         Click(run, setting.renderScaleButtons[Array.IndexOf(UI_Setting.RenderScaleChoices, 75)].UIRect);
         Assert.Equal([50, DesktopSettings.AutomaticRenderScale, 75], window.RenderScales);
+        Assert.Equal([UI_Setting.RenderScaleChoices.ToList().IndexOf(75)], LitRenderScales(setting));
         Press(run, Key.Escape);
         Assert.False(setting.isOpening);
         Assert.False(Manager<Liyuan.Game.World.GameManager>().GamePause);
@@ -220,8 +221,7 @@ public sealed class MailAndSettingsPlayTests : IDisposable
         Assert.True(setting.items[UI_Setting.FullscreenRow].isOn);
         // The render scale chosen last is the lit choice.
         Assert.Equal(75, GameLanuncher.Ins.Context.Settings.RenderScale);
-        var lit = setting.renderScaleButtons.FindAll(b => ((UIImage)b.TargetGraphic!).Color == GameLanuncher.Ins.Context.UIFactory.Style.Primary);
-        Assert.Equal([setting.renderScaleButtons[Array.IndexOf(UI_Setting.RenderScaleChoices, 75)]], lit);
+        Assert.Equal([UI_Setting.RenderScaleChoices.ToList().IndexOf(75)], LitRenderScales(setting));
         Click(again, setting.closeButton.UIRect);
         Assert.False(setting.isOpening);
         Click(again, main.openNoticeButton.UIRect);
@@ -234,6 +234,12 @@ public sealed class MailAndSettingsPlayTests : IDisposable
 
     // ---- helpers ----
 
+    // Which render-scale buttons show as chosen (the primary colour), by index.
+    private static List<int> LitRenderScales(UI_Setting setting) =>
+        Enumerable.Range(0, setting.renderScaleButtons.Count)
+            .Where(i => ((UIImage)setting.renderScaleButtons[i].TargetGraphic!).Color == GameLanuncher.Ins.Context.UIFactory.Style.Primary)
+            .ToList();
+
     // The desktop window as the settings reach it: a headless run has none.
     private sealed class FakeWindow : IGameWindow
     {
@@ -242,6 +248,8 @@ public sealed class MailAndSettingsPlayTests : IDisposable
         public void SetFullscreen(bool on) => IsFullscreen = on;
 
         public List<int> RenderScales { get; } = new();
+
+        public int RenderScale => RenderScales.Count > 0 ? RenderScales[^1] : 100;
 
         public void SetRenderScale(int percent) => RenderScales.Add(percent);
     }

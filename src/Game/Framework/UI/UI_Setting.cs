@@ -167,10 +167,11 @@ public sealed class UI_Setting : UIBase
         ShowRenderScale();
     }
 
-    // The chosen scale's button lit; a scale the file holds that the panel does not offer lights the nearest below.
+    // The scale the window draws at lit (a run may have been started with another than the file's); one the panel
+    // does not offer lights the nearest below.
     private void ShowRenderScale()
     {
-        var current = context!.Settings.RenderScale;
+        var current = context!.Window?.RenderScale ?? context.Settings.RenderScale;
         var chosen = Array.IndexOf(RenderScaleChoices, current);
         if (chosen < 0)
         {
