@@ -1,5 +1,6 @@
 using System.Numerics;
 using Liyuan.Engine.Core;
+using Microsoft.Extensions.Logging;
 
 namespace Liyuan.Engine.Rendering;
 
@@ -98,7 +99,12 @@ public sealed class RenderSystem : IEngineSystem
             screenCleared = cameraOrder[i].ClearFlags == CameraClearFlags.SolidColor;
             break;
         }
-        if (automaticScale) Automatic.Observe(host.Time.UnscaledDeltaTime * 1000.0);
+        if (automaticScale)
+        {
+            var before = Automatic.Scale;
+            if (Automatic.Observe(host.Time.UnscaledDeltaTime * 1000.0) != before)
+                host.LoggerFactory.CreateLogger("Graphics").LogInformation("Automatic render scale {Percent}%", MathF.Round(Automatic.Scale * 100f, 1));
+        }
         var screen = Device.ScreenSize;
         var scaled = PrepareWorldTarget(screen);
         // The stretched world image covers the whole screen, so the screen itself needs no clear then.
