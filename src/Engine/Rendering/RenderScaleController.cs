@@ -2,10 +2,12 @@ namespace Liyuan.Engine.Rendering;
 
 /// <summary>
 /// The automatic render scale: frame times in, the world's scale out. It decides once per full window of frames
-/// (about a second at 60 FPS): when a tenth or more of the window's frames ran long it lowers the scale one step;
-/// when nine in ten had clear room it raises it one step. A capped loop never shows room (its frames last 16.7 ms
-/// whatever the work), so after a run of windows without long frames it tries one step up; if that brings long frames
-/// back it steps down again and waits twice as long before the next try. Pure arithmetic, no clock of its own.
+/// (about a second at 60 FPS): when a tenth or more of the window's frames ran long it lowers the scale one step.
+/// After a run of windows without long frames it tries one step up (sooner when nine in ten frames had clear room; a
+/// capped loop never shows room, its frames last 16.7 ms whatever the work); if that brings long frames back it steps
+/// down again and waits twice as long before the next try. A step down that does not make the frames
+/// shorter (the time goes to the simulation or the submission, not to filling pixels; a software renderer may even
+/// lose time to the extra image) is undone, and the scale holds there for a long while. Pure arithmetic, no clock.
 /// </summary>
 public sealed class RenderScaleController
 {
@@ -33,6 +35,10 @@ public sealed class RenderScaleController
     private int quietWindows;
     private int tryAfter = FirstTryAfter;
     private bool trying;
+    private bool checkingStep;
+    private double longBeforeStep;
+    private int holdWindows;
+    private float holdFloor = MinScale;
 
     /// <summary>The scale the world is drawn at, MinScale to MaxScale in steps.</summary>
     public float Scale { get; private set; } = MaxScale;
@@ -45,7 +51,16 @@ public sealed class RenderScaleController
         quietWindows = 0;
         tryAfter = FirstTryAfter;
         trying = false;
+        checkingStep = false;
+        holdWindows = 0;
+        holdFloor = MinScale;
     }
+
+    /// <summary>Quiet windows one window with clear room counts for.</summary>
+    public const int RoomCountsAs = 5;
+
+    /// <summary>A step down must cut the long frames by this share to count as a help.</summary>
+    public const double HelpShare = 0.05;
 
     /// <summary>
     /// Takes one frame's length in milliseconds and returns the scale for the next frame. Frames that say nothing
@@ -61,12 +76,30 @@ public sealed class RenderScaleController
         Array.Sort(sorted);
         // The sixth-longest frame: a tenth of the window over the line is more than a hitch or two.
         var p90 = sorted[WindowFrames * 9 / 10];
+        if (checkingStep)
+        {
+            checkingStep = false;
+            if (p90 > LongFrameMs && p90 > longBeforeStep * (1 - HelpShare))
+            {
+                // Fewer pixels did not help: back up, and lower no further for the longest wait.
+                Scale = Math.Min(MaxScale, Scale + Step);
+                holdFloor = Scale;
+                holdWindows = LongestTryAfter;
+                quietWindows = 0;
+                trying = false;
+                return Scale;
+            }
+        }
+        if (holdWindows > 0 && --holdWindows == 0) holdFloor = MinScale;
         if (p90 > LongFrameMs)
         {
             if (trying) tryAfter = Math.Min(tryAfter * 2, LongestTryAfter);
             trying = false;
             quietWindows = 0;
+            if (Scale - Step < holdFloor - 1e-4f) return Scale;
             Scale = Math.Max(MinScale, Scale - Step);
+            checkingStep = true;
+            longBeforeStep = p90;
             return Scale;
         }
         if (trying)
@@ -80,13 +113,10 @@ public sealed class RenderScaleController
             quietWindows = 0;
             return Scale;
         }
-        if (p90 < RoomFrameMs)
-        {
-            quietWindows = 0;
-            Scale = Math.Min(MaxScale, Scale + Step);
-            return Scale;
-        }
-        if (++quietWindows >= tryAfter)
+        // A window with clear room shortens the wait for the next try up: one such window counts as five quiet ones,
+        // so an uncapped or fast machine wins its steps back within seconds but a step that fails still backs off.
+        quietWindows += p90 < RoomFrameMs ? RoomCountsAs : 1;
+        if (quietWindows >= tryAfter)
         {
             quietWindows = 0;
             trying = true;
