@@ -600,15 +600,15 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
                 }
             }
             output.WriteLine($"shot {Path.GetFileName(shot)}: {colours.Count} colours");
-            // The lit world under the screens shows well over a thousand colours, the loading screen about 550, a
-            // cleared one a handful.
+            // The lit world under the screens shows a thousand colours and more (a large panel over a dimmed world,
+            // the world chest's, about 780), the loading screen about 550, a cleared one a handful.
             if (colours.Count < MinShotColours) poor.Add($"{Path.GetFileName(shot)} ({colours.Count})");
         }
         Assert.True(taken.Count >= 8, "pictures taken: " + string.Join(", ", taken.Select(Path.GetFileName)));
         Assert.True(poor.Count == 0, "pictures with few colours: " + string.Join(", ", poor));
     }
 
-    private const int MinShotColours = 800;
+    private const int MinShotColours = 650;
 
     /// <summary>
     /// One drawn frame in this many while nothing changes on screen. The journey runs some 100 000 frames of under a
