@@ -44,6 +44,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         public readonly List<int> Claimed = [];
         public int Falls, Chests;
         public string? Covered;
+        private int missedClaims;
         private readonly List<GameObject> found = [];
 
         public TaskServices Tasks => Service<TaskServices>();
@@ -243,8 +244,16 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
                         continue;
                     }
                     PlayThroughTests.Click(Run, main.guideTaskButton.UIRect);
-                    Assert.True(Tasks.GuideTaskIndex > claimed || UI.GetWindows<UI_ShopReward>() is { isOpening: true }, $"the tracker's click did not claim task {claimed}");
-                    Claimed.Add(claimed);
+                    if (Tasks.GuideTaskIndex > claimed || UI.GetWindows<UI_ShopReward>() is { isOpening: true })
+                    {
+                        Claimed.Add(claimed);
+                        missedClaims = 0;
+                        continue;
+                    }
+                    // Something can come over the tracker during the click's three frames (a chest's panel, a
+                    // request's mask): the loop tries again, but a tracker that ignores its clicks fails.
+                    missedClaims++;
+                    Assert.True(missedClaims < 4, $"the tracker's click did not claim task {claimed} ({missedClaims} clicks); open: {Open()}");
                     continue;
                 }
                 Hunt(task.taskType == 2 && task.maxValues is { Length: > 0 } m ? m[0] : 0);
