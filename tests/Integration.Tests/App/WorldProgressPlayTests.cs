@@ -78,7 +78,15 @@ public sealed class WorldProgressPlayTests : IDisposable
 
         // Walk to the marker and press its button.
         var marker = areas.areaFogUnlockRoot!;
-        Assert.True(WalkTo(run, gm, marker.Transform.Position + new Vector3(-2.5f, 0, 0), 60 * 20), "the marker was out of reach");
+        // A monster on the way can fell the player (home again) or stand in the way: walk back into area 1 and on.
+        var atMarker = false;
+        for (var attempt = 0; attempt < 4 && !atMarker; attempt++)
+        {
+            RunUntil(run, () => !player.isDeath, 60 * 30);
+            if (areas.CurrentAreaIndex != 1) WalkTo(run, gm, new Vector3(0, 0, 24), 60 * 20);
+            atMarker = WalkTo(run, gm, marker.Transform.Position + new Vector3(-2.5f, 0, 0), 60 * 20);
+        }
+        Assert.True(atMarker, $"the marker was out of reach; the player at {player.Transform.Position}");
         Frames(run, 30);
         // A coin picked up during the click's frames changes the balance too: the payment is the one change taken away.
         var changes = new List<long>();
