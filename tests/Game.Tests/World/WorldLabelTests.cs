@@ -13,18 +13,7 @@ public sealed class WorldLabelTests
     [Fact]
     public void AWorldLabelUnderTheMainScreensPlatesStepsAsideAndComesBackWhenClear()
     {
-        using var w = WorldGame.Boot(withUI: true, scene: (s, _) =>
-        {
-            var cam = s.CreateObject("Main Camera");
-            cam.Tag = Camera.MainCameraTag;
-            cam.Transform.Position = new Vector3(0, 18, -18);
-            cam.Transform.Rotation = MathUtil.Euler(45f, 0f, 0f);
-            cam.AddComponent(new Camera());
-        });
-        var ui = w.Launcher.Require<UIManager>();
-        w.Game.RunUntil(() => ui.GetWindows<UI_Main>() is { isOpening: true }, 10);
-        var main = ui.GetWindows<UI_Main>()!;
-        w.Game.Frames(2);
+        using var w = BootWithMainScreen(out var ui, out var main);
         var counter = main.moneyText.UIRect.ScreenRect;
         var middle = new Vector2(640, 330);
         Assert.True(main.CoversScreenRect(new Rect(counter.Center.X - 5, counter.Center.Y - 5, 10, 10)));
@@ -52,18 +41,7 @@ public sealed class WorldLabelTests
     [Fact]
     public void AWorldButtonStepsAsideOnlyWhenItsOwnPlateIsUnderTheMainScreenAndTakesNoClickWhileAside()
     {
-        using var w = WorldGame.Boot(withUI: true, scene: (s, _) =>
-        {
-            var cam = s.CreateObject("Main Camera");
-            cam.Tag = Camera.MainCameraTag;
-            cam.Transform.Position = new Vector3(0, 18, -18);
-            cam.Transform.Rotation = MathUtil.Euler(45f, 0f, 0f);
-            cam.AddComponent(new Camera());
-        });
-        var ui = w.Launcher.Require<UIManager>();
-        w.Game.RunUntil(() => ui.GetWindows<UI_Main>() is { isOpening: true }, 10);
-        var main = ui.GetWindows<UI_Main>()!;
-        w.Game.Frames(2);
+        using var w = BootWithMainScreen(out var ui, out var main);
         var camera = Camera.FindMain(w.Game.Scene)!;
         Vector3 PointAt(Vector2 screen)
         {
@@ -125,5 +103,24 @@ public sealed class WorldLabelTests
         Assert.Equal(1f, anchor.Opacity);
         ClickOnButton();
         Assert.Equal(2, clicks);
+    }
+
+    // The game with its panels under a camera looking down on the origin, the main screen open.
+    private static WorldGame BootWithMainScreen(out UIManager ui, out UI_Main main)
+    {
+        var w = WorldGame.Boot(withUI: true, scene: (s, _) =>
+        {
+            var cam = s.CreateObject("Main Camera");
+            cam.Tag = Camera.MainCameraTag;
+            cam.Transform.Position = new Vector3(0, 18, -18);
+            cam.Transform.Rotation = MathUtil.Euler(45f, 0f, 0f);
+            cam.AddComponent(new Camera());
+        });
+        var panels = w.Launcher.Require<UIManager>();
+        w.Game.RunUntil(() => panels.GetWindows<UI_Main>() is { isOpening: true }, 10);
+        ui = panels;
+        main = panels.GetWindows<UI_Main>()!;
+        w.Game.Frames(2);
+        return w;
     }
 }
