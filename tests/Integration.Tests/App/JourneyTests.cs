@@ -630,7 +630,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
 
     private void Play(RecordingLoggerFactory log, InProcessWindow? window)
     {
-        var j = new Journey(new OnlineBootTests.Run(root, log, window: window), output);
+        var j = new Journey(new OnlineBootTests.Run(root, log, OffTheHourClock.Shared, window: window), output);
         var tasks = j.Tasks;
         Assert.True(tasks.IsForcedGuideing);
         Assert.Equal((0, 0), (tasks.ForcedGuideIndex, tasks.GuideTaskIndex));
@@ -668,7 +668,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         var (step, index) = (tasks.ForcedGuideIndex, tasks.GuideTaskIndex);
         AssertNoStandIns(log);
         j.Run.Close();
-        j.Run = new OnlineBootTests.Run(root, log, window: window);
+        j.Run = new OnlineBootTests.Run(root, log, OffTheHourClock.Shared, window: window);
         tasks = j.Tasks;
         Assert.Equal((step, index), (tasks.ForcedGuideIndex, tasks.GuideTaskIndex));
         Assert.True(j.PlayUntil(() => j.UI.GetWindows<UI_Main>() is { isOpening: true }, 60 * 5), "the main screen did not open after the boot");

@@ -99,7 +99,7 @@ public sealed class PetPlayThroughTests : IDisposable
     {
         SeedDeviceStore();
         var log = new RecordingLoggerFactory();
-        var run = new OnlineBootTests.Run(root, log);
+        var run = new OnlineBootTests.Run(root, log, OffTheHourClock.Shared);
         var ui = Manager<UIManager>();
         var gm = Manager<GameManager>();
         var pets = Service<PetServices>();
@@ -198,7 +198,7 @@ public sealed class PetPlayThroughTests : IDisposable
         run.Close();
 
         // Booting again finds the pet in its slot at its level, the cycle with its draw, the companion shown.
-        var again = new OnlineBootTests.Run(root, log);
+        var again = new OnlineBootTests.Run(root, log, OffTheHourClock.Shared);
         var pets2 = Service<PetServices>();
         Assert.Equal(won.petId, pets2.PetData.equipPets[0]);
         Assert.Equal(1, pets2.PetData.petLevelIndexDic[won.petId]);
@@ -219,7 +219,7 @@ public sealed class PetPlayThroughTests : IDisposable
     {
         SeedDeviceStore(gold: 5000, gems: 1000);
         var log = new RecordingLoggerFactory();
-        var run = new OnlineBootTests.Run(root, log);
+        var run = new OnlineBootTests.Run(root, log, OffTheHourClock.Shared);
         var ui = Manager<UIManager>();
         var pets = Service<PetServices>();
         Assert.True(RunUntil(run, () => ui.GetWindows<UI_Main>() is { isOpening: true }, 60 * 5));
@@ -294,7 +294,7 @@ public sealed class PetPlayThroughTests : IDisposable
     {
         SeedDeviceStore();
         var log = new RecordingLoggerFactory();
-        var run = new OnlineBootTests.Run(root, log);
+        var run = new OnlineBootTests.Run(root, log, OffTheHourClock.Shared);
         var ui = Manager<UIManager>();
         var pets = Service<PetServices>();
         Assert.True(RunUntil(run, () => ui.GetWindows<UI_Main>() is { isOpening: true }, 60 * 5));
