@@ -3,12 +3,15 @@ namespace Liyuan.Engine.Time;
 /// <summary>
 /// A <see cref="TimeProvider"/> whose clock is the loop's unscaled time and whose timers fire on the main
 /// thread during the frame tick. R3's <c>Observable.Timer</c> and <c>Observable.Interval</c> built on it are
-/// deterministic under a test clock.
+/// deterministic under a test clock. Timers may be made, changed and disposed on any thread (a worker's callback
+/// that starts the next wait, as the ad and HTTP replies do); they still fire only during the frame tick.
 /// </summary>
 public sealed class EngineTimeProvider : TimeProvider
 {
     private readonly List<FrameTimer> timers = new();
     private readonly List<FrameTimer> due = new();
+    // Guards the timer list and each timer's due time; never held while a callback runs.
+    private readonly Lock gate = new();
     private readonly DateTimeOffset origin;
     private long nowTicks;
 
@@ -25,13 +28,19 @@ public sealed class EngineTimeProvider : TimeProvider
     public double Seconds => nowTicks / (double)TimeSpan.TicksPerSecond;
 
     /// <summary>Timers waiting to fire.</summary>
-    public int ActiveTimers => timers.Count;
+    public int ActiveTimers
+    {
+        get
+        {
+            lock (gate) return timers.Count;
+        }
+    }
 
     /// <inheritdoc />
-    public override DateTimeOffset GetUtcNow() => origin.AddTicks(nowTicks);
+    public override DateTimeOffset GetUtcNow() => origin.AddTicks(Interlocked.Read(ref nowTicks));
 
     /// <inheritdoc />
-    public override long GetTimestamp() => nowTicks;
+    public override long GetTimestamp() => Interlocked.Read(ref nowTicks);
 
     /// <inheritdoc />
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
@@ -48,20 +57,31 @@ public sealed class EngineTimeProvider : TimeProvider
     internal void AdvanceTo(double seconds, Action<Exception>? onError)
     {
         var target = (long)(seconds * TimeSpan.TicksPerSecond);
-        if (target > nowTicks) nowTicks = target;
-        // A repeating timer fires at most once per frame: a long frame does not replay missed periods in a burst.
-        due.Clear();
-        for (var i = 0; i < timers.Count; i++)
+        long now;
+        lock (gate)
         {
-            if (timers[i].DueAt <= nowTicks) due.Add(timers[i]);
+            if (target > nowTicks) Interlocked.Exchange(ref nowTicks, target);
+            now = nowTicks;
+            // A repeating timer fires at most once per frame: a long frame does not replay missed periods in a burst.
+            due.Clear();
+            for (var i = 0; i < timers.Count; i++)
+            {
+                if (timers[i].DueAt <= now) due.Add(timers[i]);
+            }
+            if (due.Count == 0) return;
+            due.Sort(static (a, b) => a.DueAt.CompareTo(b.DueAt));
         }
-        if (due.Count == 0) return;
-        due.Sort(static (a, b) => a.DueAt.CompareTo(b.DueAt));
+
+        // Only this loop (the main thread) touches the due list; callbacks and other threads change the timers list.
         for (var i = 0; i < due.Count; i++)
         {
             var t = due[i];
-            if (!t.Armed || t.DueAt > nowTicks) continue;
-            t.Fire(nowTicks);
+            lock (gate)
+            {
+                // Disposed or moved by an earlier callback of this frame (or by another thread) since it was picked.
+                if (!t.Armed || t.DueAt > now) continue;
+                t.Fire(now);
+            }
             try
             {
                 t.Callback(t.State);
@@ -101,17 +121,20 @@ public sealed class EngineTimeProvider : TimeProvider
 
         public bool Change(TimeSpan dueTime, TimeSpan period)
         {
-            if (dueTime == Timeout.InfiniteTimeSpan)
+            lock (owner.gate)
             {
-                Armed = false;
-                owner.Disarm(this);
+                if (dueTime == Timeout.InfiniteTimeSpan)
+                {
+                    Armed = false;
+                    owner.Disarm(this);
+                    return true;
+                }
+                this.period = period == Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero ? 0 : period.Ticks;
+                DueAt = owner.nowTicks + Math.Max(0, dueTime.Ticks);
+                Armed = true;
+                owner.Arm(this);
                 return true;
             }
-            this.period = period == Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero ? 0 : period.Ticks;
-            DueAt = owner.nowTicks + Math.Max(0, dueTime.Ticks);
-            Armed = true;
-            owner.Arm(this);
-            return true;
         }
 
         public void Fire(long now)
@@ -131,8 +154,11 @@ public sealed class EngineTimeProvider : TimeProvider
 
         public void Dispose()
         {
-            Armed = false;
-            owner.Disarm(this);
+            lock (owner.gate)
+            {
+                Armed = false;
+                owner.Disarm(this);
+            }
         }
 
         public ValueTask DisposeAsync()

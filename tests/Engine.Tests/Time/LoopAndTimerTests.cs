@@ -47,6 +47,39 @@ public class LoopAndTimerTests
     }
 
     [Fact]
+    public void TimersMadeAndDroppedOnWorkerThreadsWhileTheLoopTicksAllFireOnceOnTheLoop()
+    {
+        var clock = new TestClock();
+        var host = new EngineHost(clock);
+        var provider = host.TimeProvider;
+        var loop = Environment.CurrentManagedThreadId;
+        int fired = 0, offLoop = 0, dropped = 0;
+        const int workers = 4, perWorker = 3000;
+        var made = Enumerable.Range(0, workers).Select(_ => Task.Run(() =>
+        {
+            for (var i = 0; i < perWorker; i++)
+            {
+                // As a reply handled on a worker starts the next wait: due a little later, fired by the loop.
+                provider.CreateTimer(_ =>
+                {
+                    Interlocked.Increment(ref fired);
+                    if (Environment.CurrentManagedThreadId != loop) Interlocked.Increment(ref offLoop);
+                }, null, TimeSpan.FromMilliseconds(i % 50), Timeout.InfiniteTimeSpan);
+                provider.CreateTimer(_ => Interlocked.Increment(ref dropped), null, TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan).Dispose();
+            }
+        })).ToArray();
+        while (!made.All(t => t.IsCompleted)) host.RunFrames(clock, 1, 0.001f);
+        host.RunFrames(clock, 120, 1f / 60f);
+
+        Assert.All(made, t => Assert.Null(t.Exception));
+
+        Assert.Equal(workers * perWorker, fired);
+        Assert.Equal(0, offLoop);
+        Assert.Equal(0, dropped);
+        Assert.Equal(0, provider.ActiveTimers);
+    }
+
+    [Fact]
     public void EveryUpdateFiresOncePerFrameAndStopsWhenDisposed()
     {
         var clock = new TestClock();
