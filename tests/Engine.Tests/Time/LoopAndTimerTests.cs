@@ -65,7 +65,8 @@ public class LoopAndTimerTests
                     Interlocked.Increment(ref fired);
                     if (Environment.CurrentManagedThreadId != loop) Interlocked.Increment(ref offLoop);
                 }, null, TimeSpan.FromMilliseconds(i % 50), Timeout.InfiniteTimeSpan);
-                provider.CreateTimer(_ => Interlocked.Increment(ref dropped), null, TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan).Dispose();
+                // Dropped long before it could come due, however long the worker is held up between the two calls.
+                provider.CreateTimer(_ => Interlocked.Increment(ref dropped), null, TimeSpan.FromHours(1), Timeout.InfiniteTimeSpan).Dispose();
             }
         })).ToArray();
         while (!made.All(t => t.IsCompleted)) host.RunFrames(clock, 1, 0.001f);
