@@ -25,6 +25,9 @@ internal sealed class FrameProbe : IEngineSystem
     private readonly long[] allocated;
     private readonly int[] drawCalls;
     private readonly int[] triangles;
+    private readonly double[] presentMs;
+    private readonly int[] collections;
+    private int gen0FrameStart;
     private long frameStart;
     private long simulationEnd;
     private long allocStart;
@@ -48,6 +51,8 @@ internal sealed class FrameProbe : IEngineSystem
         allocated = new long[frames];
         drawCalls = new int[frames];
         triangles = new int[frames];
+        presentMs = new double[frames];
+        collections = new int[frames];
     }
 
     /// <summary>Warm-up and measured frames (loading frames come on top).</summary>
@@ -83,6 +88,7 @@ internal sealed class FrameProbe : IEngineSystem
                 measureStart = Stopwatch.GetTimestamp();
             }
             // Taken after the counters above, so their reading is not charged to the frame.
+            gen0FrameStart = GC.CollectionCount(0);
             allocStart = GC.GetAllocatedBytesForCurrentThread();
             frameStart = Stopwatch.GetTimestamp();
         };
@@ -116,6 +122,9 @@ internal sealed class FrameProbe : IEngineSystem
             drawCalls[i] = device.LastFrame.DrawCalls;
             triangles[i] = device.LastFrame.Triangles;
             intervalMs[i] = presented && lastPresent != 0 ? Ms(end - lastPresent) : double.NaN;
+            // Presenting waits for the rasteriser to finish the frame (and, capped, for the frame rate).
+            presentMs[i] = Ms(end - engineEnd);
+            collections[i] = GC.CollectionCount(0) - gen0FrameStart;
             if (i == frames - 1)
             {
                 gen0End = GC.CollectionCount(0);
@@ -160,8 +169,68 @@ internal sealed class FrameProbe : IEngineSystem
             var med = Percentile(intervalMs, 50);
             var p99 = Percentile(intervalMs, 99);
             sb.AppendLine(inv, $"frame time ms: median {med:F2} p99 {p99:F2}; fps median {1000.0 / med:F1}, 1st percentile {1000.0 / p99:F1}");
+            AppendSlowFrames(sb);
         }
         return sb.ToString();
+    }
+
+    /// <summary>Frame intervals above this count as slow in the report (a 60 Hz frame plus some slack).</summary>
+    public const double SlowFrameMs = 17.5;
+
+    /// <summary>Upper bounds (ms) of the frame-time histogram's bins; the last bin takes the rest.</summary>
+    internal static readonly double[] HistogramBounds = [16.8, 17.5, 20, 25, 33.4];
+
+    // A histogram of the frame intervals and the slowest frames with what their time went to, so a tail can be told
+    // apart: a periodic game event (high simulation), a collection, a hitch in submission, or the rasteriser's wait.
+    private void AppendSlowFrames(StringBuilder sb)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var bins = Histogram(intervalMs, HistogramBounds);
+        sb.Append("frame time histogram ms:");
+        for (var b = 0; b < bins.Length; b++)
+        {
+            var label = b < HistogramBounds.Length ? $"<={HistogramBounds[b].ToString("0.#", inv)}" : $">{HistogramBounds[^1].ToString("0.#", inv)}";
+            sb.Append(inv, $" {label}:{bins[b]}");
+        }
+        sb.AppendLine();
+        var slow = SlowestFrames(intervalMs, SlowFrameMs, 12);
+        sb.Append(inv, $"slow frames (> {SlowFrameMs:F1} ms): {CountAbove(intervalMs, SlowFrameMs)}");
+        sb.AppendLine(slow.Length == 0 ? "" : "; slowest (frame: interval = simulation + rest of engine + present, alloc bytes, gen0, triangles):");
+        foreach (var i in slow)
+        {
+            sb.AppendLine(inv, $"  #{i}: {intervalMs[i]:F2} = {simulationMs[i]:F2} + {frameWorkMs[i] - simulationMs[i]:F2} + {presentMs[i]:F2}, {allocated[i]} B, {collections[i]}, {triangles[i]}");
+        }
+    }
+
+    /// <summary>Counts of the values in each bin: value &lt;= bounds[0], ..., &lt;= bounds[^1], and above (NaN left out).</summary>
+    internal static int[] Histogram(double[] values, double[] bounds)
+    {
+        var bins = new int[bounds.Length + 1];
+        foreach (var v in values)
+        {
+            if (double.IsNaN(v)) continue;
+            var b = 0;
+            while (b < bounds.Length && v > bounds[b]) b++;
+            bins[b]++;
+        }
+        return bins;
+    }
+
+    private static int CountAbove(double[] values, double limit)
+    {
+        var n = 0;
+        foreach (var v in values) if (v > limit) n++;
+        return n;
+    }
+
+    /// <summary>Indices of at most <paramref name="count"/> values above <paramref name="limit"/>, slowest first.</summary>
+    internal static int[] SlowestFrames(double[] values, double limit, int count)
+    {
+        var list = new List<int>();
+        for (var i = 0; i < values.Length; i++) if (values[i] > limit) list.Add(i);
+        list.Sort((a, b) => values[b].CompareTo(values[a]));
+        if (list.Count > count) list.RemoveRange(count, list.Count - count);
+        return list.ToArray();
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

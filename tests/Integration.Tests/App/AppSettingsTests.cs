@@ -103,4 +103,20 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal(1.0, FrameProbe.Percentile(v, 1));
         Assert.True(double.IsNaN(FrameProbe.Percentile(new[] { double.NaN }, 50)));
     }
+
+    [Theory]
+    [InlineData(new[] { 16.7, 16.8, 16.81, 17.5, 19.9, 20.0, 24.0, 33.4, 40.0 }, new[] { 2, 2, 2, 1, 1, 1 })]
+    [InlineData(new[] { 16.6, 16.6, 16.6 }, new[] { 3, 0, 0, 0, 0, 0 })]
+    [InlineData(new[] { double.NaN, 100.0 }, new[] { 0, 0, 0, 0, 0, 1 })]
+    public void FrameTimeHistogramPutsEachValueInTheFirstBinThatHoldsIt(double[] values, int[] expected) =>
+        Assert.Equal(expected, FrameProbe.Histogram(values, FrameProbe.HistogramBounds));
+
+    [Fact]
+    public void SlowestFramesAreThoseAboveTheLimitSlowestFirstAndAtMostTheAskedCount()
+    {
+        var v = new[] { 16.7, 30.0, double.NaN, 18.0, 17.5, 25.0, 19.0 };
+        Assert.Equal([1, 5, 6, 3], FrameProbe.SlowestFrames(v, 17.5, 10));
+        Assert.Equal([1, 5], FrameProbe.SlowestFrames(v, 17.5, 2));
+        Assert.Empty(FrameProbe.SlowestFrames([16.0, 17.0], 17.5, 10));
+    }
 }
