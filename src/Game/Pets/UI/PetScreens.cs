@@ -122,6 +122,21 @@ public static class PetScreens
         return tag.GameObject;
     }
 
+    /// <summary>
+    /// "Lv." on a dark pill in the top-left corner of a framed icon: plain light text over the quality ring was hard
+    /// to read on the light frames and ran over the ring's edge.
+    /// </summary>
+    public static UILabel LevelBadge(UIFactory f, UIRect frame, float textSize, Vector2 at, Vector2 size)
+    {
+        var pill = f.CreateImage(frame, "LevelBadge", size, new Color(0.13f, 0.13f, 0.18f, 0.78f));
+        pill.CornerRadius = size.Y * 0.5f;
+        pill.RaycastTarget = false;
+        pill.UIRect.Place(UIAnchor.TopLeft, at, size);
+        var label = Label(f, pill.UIRect, "LevelText", "Lv.1", textSize, f.Style.TextLight, HorizontalAlignment.Center, UIAnchor.Center, Vector2.Zero, size);
+        label.Wrap = false;
+        return label;
+    }
+
     /// <summary>A label with no wrapping placed by anchor.</summary>
     public static UILabel Label(UIFactory f, UIRect parent, string name, string text, float size, Color color, HorizontalAlignment align,
         UIAnchor anchor, Vector2 at, Vector2 box)

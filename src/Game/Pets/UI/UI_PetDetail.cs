@@ -229,8 +229,7 @@ public sealed class UI_PetDetail : UIBase
         // Left: the pet.
         var (frame, icon) = PetScreens.FramedIcon(f, panel.UIRect, "Farm", 200);
         frame.UIRect.Place(UIAnchor.TopLeft, new Vector2(40, -104), new Vector2(200, 200));
-        var level = PetScreens.Label(f, frame.UIRect, "LevelText", "Lv.1", s.BodySize, s.TextLight, HorizontalAlignment.Left, UIAnchor.TopLeft, new Vector2(16, -10), new Vector2(120, 34));
-        level.Shadow = true;
+        var level = PetScreens.LevelBadge(f, frame.UIRect, s.SmallSize, new Vector2(10, -10), new Vector2(74, 30));
         var qualityPill = f.CreateImage(panel.UIRect, "QualityGroup", new Vector2(120, 36), s.Neutral);
         qualityPill.CornerRadius = 18;
         qualityPill.RaycastTarget = false;

@@ -540,8 +540,7 @@ public sealed class UI_PetLottery_Item : Behaviour
         card.UIRect.Place(UIAnchor.Center, at, size);
         var (frame, icon) = PetScreens.FramedIcon(f, card.UIRect, "PetQualityImage", 168);
         frame.UIRect.Place(UIAnchor.Top, new Vector2(0, -18), new Vector2(168, 168));
-        var level = PetScreens.Label(f, frame.UIRect, "LevelText", "Lv.1", s.SmallSize, s.TextLight, HorizontalAlignment.Left, UIAnchor.TopLeft, new Vector2(16, -10), new Vector2(90, 28));
-        level.Shadow = true;
+        var level = PetScreens.LevelBadge(f, frame.UIRect, s.SmallSize - 2, new Vector2(8, -8), new Vector2(62, 26));
         var reward = PetScreens.Label(f, frame.UIRect, "RewardText", "x0", s.BodySize, s.TextLight, HorizontalAlignment.Right, UIAnchor.BottomRight, new Vector2(-14, 8), new Vector2(100, 32));
         reward.Shadow = true;
         var name = PetScreens.Label(f, card.UIRect, "NameText", "", s.BodySize, s.TextDark, HorizontalAlignment.Center, UIAnchor.Bottom, new Vector2(0, 62), new Vector2(220, 34));

@@ -425,8 +425,7 @@ public sealed class UI_PetSystem_ViewCell : Behaviour
         plate.Color = Color.White;
         var (frame, icon) = PetScreens.FramedIcon(f, button.UIRect, "Farm", 116);
         frame.UIRect.Place(UIAnchor.Top, new Vector2(0, -8), new Vector2(116, 116));
-        var level = PetScreens.Label(f, frame.UIRect, "LevelText", "Lv.1", s.SmallSize, s.TextLight, HorizontalAlignment.Left, UIAnchor.TopLeft, new Vector2(10, -6), new Vector2(80, 26));
-        level.Shadow = true;
+        var level = PetScreens.LevelBadge(f, frame.UIRect, s.SmallSize - 2, new Vector2(4, -4), new Vector2(56, 24));
         var name = PetScreens.Label(f, button.UIRect, "NameText", "", s.SmallSize, s.TextDark, HorizontalAlignment.Center, UIAnchor.Bottom, new Vector2(0, 32), new Vector2(132, 26));
         name.Wrap = false;
         var slider = f.CreateProgressBar(button.UIRect, "LevelSlider", new Vector2(120, 22), s.Success);
