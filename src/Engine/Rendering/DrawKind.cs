@@ -3,5 +3,5 @@ namespace Liyuan.Engine.Rendering;
 /// <summary>Kinds of drawing a recording <see cref="NullGraphics"/> keeps.</summary>
 public enum DrawKind
 {
-    FillRect, RoundedRect, StrokeRect, Texture, Circle, Line, Mesh, Quad3D, Scissor,
+    FillRect, RoundedRect, StrokeRect, Texture, Circle, Line, Mesh, Quad3D, Scissor, Layer,
 }

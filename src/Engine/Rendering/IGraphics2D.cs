@@ -62,4 +62,38 @@ public interface IGraphics2D
 
     /// <summary>Draw calls issued this frame so far (2D and 3D).</summary>
     int DrawCalls { get; }
+
+    /// <summary>
+    /// True when the backend can draw into layers (<see cref="CreateLayer"/>): off-screen images that 2D drawing
+    /// composes once and the screen then shows in one premultiplied quad. The UI keeps still panels in them.
+    /// </summary>
+    bool SupportsLayers => false;
+
+    /// <summary>
+    /// Counts every change of texture pixels (creation, upload, release) so far; a layer drawn from textures is stale
+    /// once it moves. Backends without layers may leave it at 0.
+    /// </summary>
+    long TextureChanges => 0;
+
+    /// <summary>True for a texture whose pixels change without an upload (a camera's render target).</summary>
+    bool IsLiveTexture(TextureHandle texture) => false;
+
+    /// <summary>A transparent layer of the given size, or null without layer support.</summary>
+    RenderTarget? CreateLayer(int width, int height) => null;
+
+    /// <summary>Releases a layer made by <see cref="CreateLayer"/>.</summary>
+    void DestroyLayer(RenderTarget target) { }
+
+    /// <summary>
+    /// Sends later 2D drawing into <paramref name="target"/>, cleared to transparent, with the layer's pixel (0, 0) at
+    /// screen point (0, 0): colours blend as on the screen and coverage accumulates in alpha, so the layer drawn with
+    /// <see cref="DrawLayer"/> gives what drawing straight onto the screen would. Refused (false) under a scissor.
+    /// </summary>
+    bool BeginLayer(RenderTarget target) => false;
+
+    /// <summary>Returns 2D drawing to the screen.</summary>
+    void EndLayer() { }
+
+    /// <summary>Draws the part <paramref name="source"/> of a layer into <paramref name="dest"/> (premultiplied blending).</summary>
+    void DrawLayer(RenderTarget target, Rect source, Rect dest) { }
 }

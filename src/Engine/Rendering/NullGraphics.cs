@@ -16,6 +16,8 @@ public sealed class NullGraphics : IGraphicsDevice
     private readonly List<DrawRecord> records = new();
     private int nextTexture = 1;
     private bool inView;
+    private RenderTarget? layer;
+    private long textureChanges;
 
     /// <summary>Creates a headless device with a screen of the given size.</summary>
     public NullGraphics(int width = 1280, int height = 720) => ScreenSize = new Vector2(width, height);
@@ -64,6 +66,7 @@ public sealed class NullGraphics : IGraphicsDevice
         if (clearColor != null) ScreenClears++;
         counter.Reset();
         records.Clear();
+        layerRecords.Clear();
         ViewTargets.Clear();
     }
 
@@ -84,6 +87,7 @@ public sealed class NullGraphics : IGraphicsDevice
         if (rgba.Length != 0 && rgba.Length < width * height * 4) throw new ArgumentException("pixel data too short", nameof(rgba));
         var h = new TextureHandle(nextTexture++, width, height);
         textures.Add(h.Id, h);
+        textureChanges++;
         var copy = new byte[width * height * 4];
         if (rgba.Length != 0) rgba[..copy.Length].CopyTo(copy);
         pixels[h.Id] = copy;
@@ -97,6 +101,7 @@ public sealed class NullGraphics : IGraphicsDevice
         if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > texture.Width || y + height > texture.Height)
             throw new ArgumentOutOfRangeException(nameof(x), "region outside the texture");
         if (rgba.Length < width * height * 4) throw new ArgumentException("pixel data too short", nameof(rgba));
+        textureChanges++;
         var dst = pixels[texture.Id];
         for (var row = 0; row < height; row++)
             rgba.Slice(row * width * 4, width * 4).CopyTo(dst.AsSpan(((y + row) * texture.Width + x) * 4));
@@ -105,6 +110,7 @@ public sealed class NullGraphics : IGraphicsDevice
     /// <inheritdoc />
     public void DestroyTexture(TextureHandle texture)
     {
+        if (textures.ContainsKey(texture.Id)) textureChanges++;
         textures.Remove(texture.Id);
         pixels.Remove(texture.Id);
     }
@@ -149,6 +155,60 @@ public sealed class NullGraphics : IGraphicsDevice
             Rect.MinMax(MathF.Min(a.X, MathF.Min(b.X, c.X)), MathF.Min(a.Y, MathF.Min(b.Y, c.Y)),
                 MathF.Max(a.X, MathF.Max(b.X, c.X)), MathF.Max(a.Y, MathF.Max(b.Y, c.Y))),
             tint, texture.IsValid ? texture.Id : 0, 1);
+
+    /// <inheritdoc />
+    public bool SupportsLayers => LayersEnabled;
+
+    /// <summary>Whether <see cref="SupportsLayers"/> answers true (tests switch it off to draw the UI as a plain backend does).</summary>
+    public bool LayersEnabled { get; set; } = true;
+
+    /// <inheritdoc />
+    public long TextureChanges => textureChanges;
+
+    /// <inheritdoc />
+    public bool IsLiveTexture(TextureHandle texture) => liveTextures.Contains(texture.Id);
+
+    private readonly HashSet<int> liveTextures = new();
+
+    /// <summary>Layers drawn into so far (each <see cref="BeginLayer"/> that was accepted).</summary>
+    public int LayerRenders { get; private set; }
+
+    /// <summary>While <see cref="Recording"/>: what was drawn into layers this frame (screen coordinates, as drawn).</summary>
+    public IReadOnlyList<DrawRecord> LayerRecords => layerRecords;
+
+    private readonly List<DrawRecord> layerRecords = new();
+
+    /// <inheritdoc />
+    public RenderTarget? CreateLayer(int width, int height) => LayersEnabled ? CreateRenderTarget(width, height) : null;
+
+    /// <inheritdoc />
+    public void DestroyLayer(RenderTarget target) => DestroyRenderTarget(target);
+
+    /// <inheritdoc />
+    public bool BeginLayer(RenderTarget target)
+    {
+        if (inView || layer != null || scissors.Count > 0 || target.IsDestroyed) return false;
+        counter.EndRun();
+        layer = target;
+        LayerRenders++;
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void EndLayer()
+    {
+        counter.EndRun();
+        layer = null;
+    }
+
+    /// <inheritdoc />
+    public void DrawLayer(RenderTarget target, Rect source, Rect dest)
+    {
+        if (target.IsDestroyed) return;
+        counter.EndRun();
+        Quad2D(DrawKind.Layer, dest, Color.White, target.Texture.Id, 1, source);
+        counter.EndRun();
+    }
 
     /// <inheritdoc />
     public void PushScissor(Rect rect)
@@ -224,7 +284,11 @@ public sealed class NullGraphics : IGraphicsDevice
     /// <inheritdoc />
     public RenderTarget CreateRenderTarget(int width, int height)
     {
+        // A target's pixels come from drawing, not uploads: its making is no texture change.
+        var changes = textureChanges;
         var tex = CreateTexture(width, height, ReadOnlySpan<byte>.Empty);
+        textureChanges = changes;
+        liveTextures.Add(tex.Id);
         return new RenderTarget(width, height, tex);
     }
 
@@ -233,7 +297,10 @@ public sealed class NullGraphics : IGraphicsDevice
     {
         if (target.IsDestroyed) return;
         target.IsDestroyed = true;
+        liveTextures.Remove(target.Texture.Id);
+        var changes = textureChanges;
         DestroyTexture(target.Texture);
+        textureChanges = changes;
     }
 
     private sealed class UploadedMesh
@@ -245,6 +312,8 @@ public sealed class NullGraphics : IGraphicsDevice
     {
         if (inView) throw new InvalidOperationException("2D drawing inside a world view");
         counter.Quads(textureId, BlendMode.Transparent, quads);
-        if (Recording) records.Add(new DrawRecord(kind, rect, color, textureId, source));
+        if (!Recording) return;
+        if (layer != null) layerRecords.Add(new DrawRecord(kind, rect, color, textureId, source));
+        else records.Add(new DrawRecord(kind, rect, color, textureId, source));
     }
 }

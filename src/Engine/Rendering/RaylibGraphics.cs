@@ -24,6 +24,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     private readonly int whiteTexture;
     private bool inView;
     private RenderTarget? viewTarget;
+    private RenderTarget? layer;
+    private long textureChanges;
 
     /// <summary>Creates the backend on the current GL context.</summary>
     public RaylibGraphics(ILoggerFactory? loggerFactory = null)
@@ -116,6 +118,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         textures[(int)tex.Id] = tex;
+        textureChanges++;
         return new TextureHandle((int)tex.Id, width, height);
     }
 
@@ -135,6 +138,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         if (width == 0 || height == 0) return;
         // Quads already batched with the old pixels must go out first.
         Flush();
+        textureChanges++;
         fixed (byte* p = rgba) Raylib.UpdateTextureRec(tex, new Rectangle(x, y, width, height), p);
     }
 
@@ -143,6 +147,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         if (texture.Id == whiteTexture || !textures.Remove(texture.Id, out var tex)) return;
         Flush();
+        textureChanges++;
         Raylib.UnloadTexture(tex);
     }
 
@@ -229,6 +234,67 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         Flush();
         Rlgl.EnableColorBlend();
     }
+
+    /// <inheritdoc />
+    public bool SupportsLayers => true;
+
+    /// <inheritdoc />
+    public long TextureChanges => textureChanges;
+
+    /// <inheritdoc />
+    public bool IsLiveTexture(TextureHandle texture) => flippedTextures.Contains(texture.Id);
+
+    /// <inheritdoc />
+    public RenderTarget? CreateLayer(int width, int height)
+    {
+        var target = CreateRenderTarget(width, height);
+        // Drawn texel for pixel: no filtering needed.
+        Raylib.SetTextureFilter(((RenderTexture2D)target.BackendData!).Texture, TextureFilter.Point);
+        return target;
+    }
+
+    /// <inheritdoc />
+    public void DestroyLayer(RenderTarget target) => DestroyRenderTarget(target);
+
+    /// <inheritdoc />
+    public bool BeginLayer(RenderTarget target)
+    {
+        if (inView || layer != null || scissors.Count > 0 || target.IsDestroyed) return false;
+        Flush();
+        Raylib.BeginTextureMode((RenderTexture2D)target.BackendData!);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blends as on the screen; alpha gathers coverage (a + A(1 - a)), so the layer is premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        layer = target;
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void EndLayer()
+    {
+        if (layer == null) return;
+        Flush();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Raylib.EndTextureMode();
+        layer = null;
+    }
+
+    /// <inheritdoc />
+    public void DrawLayer(RenderTarget target, Rect source, Rect dest)
+    {
+        if (target.IsDestroyed) return;
+        Flush();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        DrawTexture(target.Texture, source, dest, Color.White);
+        Flush();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     /// <inheritdoc />
     public void DrawTriangle(TextureHandle texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint)

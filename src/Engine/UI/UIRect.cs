@@ -22,6 +22,7 @@ public sealed class UIRect : Component
     internal readonly List<UIElement> Elements = new(2);
     internal UICanvasGroup? Group;
     internal UIMask? Mask;
+    internal UIDrawCache? DrawCache;
     internal Rect LocalRect;          // in the parent's frame, min corner + size, y up
     internal Vector2 WorldScale = Vector2.One;
     internal Vector2 WorldOffset;

@@ -45,6 +45,10 @@ public sealed class UISystem : IEngineSystem
     private readonly UIRenderContext renderContext = new();
     private readonly ILogger logger;
     private readonly InputStep inputStep;
+    private readonly UIDrawRecorder recorder;
+    private readonly List<UIDrawCache> caches = new();
+    private IGraphics2D drawTarget;
+    private long drawFrame;
     private int passId;
     private bool orderDirty;
     private int canvasCounter;
@@ -58,6 +62,8 @@ public sealed class UISystem : IEngineSystem
         Input = input;
         this.logger = logger ?? NullLogger.Instance;
         Shapes = new UIShapes(defaultFont.Atlas);
+        recorder = new UIDrawRecorder(graphics);
+        drawTarget = graphics;
         inputStep = new InputStep(this);
         updateContext.UISystem = this;
     }
@@ -183,10 +189,25 @@ public sealed class UISystem : IEngineSystem
         }
     }
 
+    /// <summary>
+    /// Keep still panels (objects with a shadowed image) in layers on backends that support them (on by default):
+    /// the look is the same, each panel pixel is blended once a frame instead of once per stacked shape.
+    /// </summary>
+    public bool PanelLayers { get; set; } = true;
+
+    /// <summary>Panels drawn from or waiting for a layer (what <see cref="PanelLayers"/> keeps).</summary>
+    public int PanelLayerCount => caches.Count;
+
+    /// <summary>Frames a hidden panel keeps its layer before it is freed.</summary>
+    public int LayerKeepFrames { get; set; } = 120;
+
     /// <summary>Lays out (without motion) and draws every canvas, bottom to top.</summary>
     public void Draw(double time)
     {
         var g = Graphics;
+        drawFrame++;
+        drawTarget = g;
+        ReleaseUnseenLayers();
         DefaultFont.Atlas.ReleaseRetired(g);
         UpdateLayout(0f, time);
         // Layout may have rasterized glyphs: upload them before the first quad.
@@ -324,6 +345,11 @@ public sealed class UISystem : IEngineSystem
         var masked = false;
         if (rect != null)
         {
+            if (!clipped && ReferenceEquals(drawTarget, Graphics) && PanelLayers && Graphics.SupportsLayers && IsPanel(rect))
+            {
+                DrawPanel(t, rect, alpha, clip);
+                return;
+            }
             if (rect.Group != null)
             {
                 alpha *= rect.Group.Alpha;
@@ -334,7 +360,7 @@ public sealed class UISystem : IEngineSystem
             {
                 clip = clip.Intersect(sr);
                 if (clip.Width <= 0 || clip.Height <= 0) return;
-                Graphics.PushScissor(sr);
+                drawTarget.PushScissor(sr);
                 masked = true;
                 clipped = true;
             }
@@ -362,7 +388,59 @@ public sealed class UISystem : IEngineSystem
             var child = t.GetChild(i);
             DrawNode(child, child.GameObject.GetComponent<UIRect>(), alpha, clip, clipped);
         }
-        if (masked) Graphics.PopScissor();
+        if (masked) drawTarget.PopScissor();
+    }
+
+    // A panel: an object whose own image casts a shadow (the UI's panel look), so it stacks at least two shapes.
+    private static bool IsPanel(UIRect rect)
+    {
+        var elements = rect.Elements;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            if (elements[i] is UIImage { Shadow: true } image && image.IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+
+    // Records the panel and everything under it, then draws that from its layer or as recorded.
+    private void DrawPanel(Transform t, UIRect rect, float alpha, Rect clip)
+    {
+        var cache = rect.DrawCache;
+        if (cache == null)
+        {
+            cache = rect.DrawCache = new UIDrawCache(rect);
+            caches.Add(cache);
+        }
+        recorder.Begin();
+        drawTarget = recorder;
+        renderContext.Graphics = recorder;
+        try
+        {
+            DrawNode(t, rect, alpha, clip, false);
+        }
+        finally
+        {
+            drawTarget = Graphics;
+            renderContext.Graphics = Graphics;
+        }
+        cache.Present(recorder, Graphics, drawFrame);
+    }
+
+    // Panels hidden for a while give their layers back; destroyed ones are dropped.
+    private void ReleaseUnseenLayers()
+    {
+        for (var i = caches.Count - 1; i >= 0; i--)
+        {
+            var c = caches[i];
+            if (drawFrame - c.LastSeen <= LayerKeepFrames && !c.Owner.IsDestroyed && PanelLayers) continue;
+            c.ReleaseLayer(Graphics);
+            c.Forget();
+            if (c.Owner.IsDestroyed || !PanelLayers)
+            {
+                c.Owner.DrawCache = null;
+                caches.RemoveAt(i);
+            }
+        }
     }
 
     private static GameObject? RaycastNode(Transform t, UIRect? rect, Vector2 p)

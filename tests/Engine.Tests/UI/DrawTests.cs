@@ -46,6 +46,8 @@ public class DrawTests
     [Fact]
     public void APanelWithItsTextCostsOneDrawCall()
     {
+        // Drawn straight each frame (a still panel's layer is its own test).
+        rig.UI.PanelLayers = false;
         var panel = rig.Factory.CreatePanel(rig.Root, "Panel", new Vector2(500, 300));
         rig.Factory.CreateHeader(panel.UIRect, "背包");
         var button = rig.Factory.CreateButton(panel.UIRect, "Ok", "确定", new Vector2(200, 64));
