@@ -16,16 +16,19 @@ internal static class LitShaderSource
         Textured,
         /// <summary>The textured path with the dithered cut along the eye's line of sight.</summary>
         SeeThrough,
+        /// <summary><see cref="SeeThrough"/> without a texture (walls and props are plain colours).</summary>
+        SeeThroughPlain,
         /// <summary>The ground indicator (sector and fill).</summary>
         Indicator,
     }
 
-    public const int ProgramCount = 4;
+    public const int ProgramCount = 5;
 
     public static string Vertex(Program p)
     {
-        var world = p == Program.SeeThrough ? "out vec3 fragWorld;" : "";
-        var worldSet = p == Program.SeeThrough ? "fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));" : "";
+        var see = p is Program.SeeThrough or Program.SeeThroughPlain;
+        var world = see ? "out vec3 fragWorld;" : "";
+        var worldSet = see ? "fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));" : "";
         // The indicator is unlit and needs no shade; the others get ambient + light × N·L, or 1 when unlit.
         var shade = p == Program.Indicator ? "" : """
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -93,39 +96,8 @@ internal static class LitShaderSource
                 finalColor = vec4(base.rgb * fragShade + emissive, base.a);
             }
             """,
-        Program.SeeThrough => """
-            #version 330
-            in vec2 fragTexCoord;
-            in vec4 fragColor;
-            in vec3 fragShade;
-            in vec3 fragWorld;
-            uniform sampler2D texture0;
-            uniform vec4 colDiffuse;
-            uniform vec3 emissive;
-            uniform vec2 uvOffset;
-            uniform vec2 uvScale;
-            uniform vec3 seeEye;
-            uniform vec4 seeFocus;
-            out vec4 finalColor;
-            void main()
-            {
-                // Inside the line of sight from the eye to the focus, short of the focus itself, keep a third of the
-                // pixels (4x4 ordered dither), fading back to whole at the sight line's rim.
-                vec3 ab = seeFocus.xyz - seeEye;
-                float t = dot(fragWorld - seeEye, ab) / max(dot(ab, ab), 1e-4);
-                float d = distance(fragWorld, seeEye + ab * clamp(t, 0.0, 1.0));
-                if (seeFocus.w > 0.0 && t < 0.97 && d < seeFocus.w)
-                {
-                    ivec2 p = ivec2(gl_FragCoord.xy) & 3;
-                    int x = p.x ^ p.y;
-                    float th = (float(((x & 1) << 3) | ((p.y & 1) << 2) | (x & 2) | ((p.y >> 1) & 1)) + 0.5) / 16.0;
-                    float keep = mix(0.34, 1.0, smoothstep(0.75, 1.0, d / seeFocus.w));
-                    if (th > keep) discard;
-                }
-                vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;
-                finalColor = vec4(base.rgb * fragShade + emissive, base.a);
-            }
-            """,
+        Program.SeeThrough => SeeThroughFragment(textured: true),
+        Program.SeeThroughPlain => SeeThroughFragment(textured: false),
         _ => """
             #version 330
             in vec2 fragTexCoord;
@@ -156,4 +128,47 @@ internal static class LitShaderSource
             }
             """,
     };
+
+    // PERF: a texture fetch on every pixel of every wall and prop costs real time on a software rasteriser; with no
+    // texture the plain variant leaves it out (the white texture it would sample multiplies by exactly 1).
+    private static string SeeThroughFragment(bool textured)
+    {
+        var sampler = textured ? "uniform sampler2D texture0;" : "";
+        var baseColor = textured
+            ? "vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;"
+            : "vec4 base = colDiffuse * fragColor;";
+        return $$"""
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            in vec3 fragShade;
+            in vec3 fragWorld;
+            {{sampler}}
+            uniform vec4 colDiffuse;
+            uniform vec3 emissive;
+            uniform vec2 uvOffset;
+            uniform vec2 uvScale;
+            uniform vec3 seeEye;
+            uniform vec4 seeFocus;
+            out vec4 finalColor;
+            void main()
+            {
+                // Inside the line of sight from the eye to the focus, short of the focus itself, keep a third of the
+                // pixels (4x4 ordered dither), fading back to whole at the sight line's rim.
+                vec3 ab = seeFocus.xyz - seeEye;
+                float t = dot(fragWorld - seeEye, ab) / max(dot(ab, ab), 1e-4);
+                float d = distance(fragWorld, seeEye + ab * clamp(t, 0.0, 1.0));
+                if (seeFocus.w > 0.0 && t < 0.97 && d < seeFocus.w)
+                {
+                    ivec2 p = ivec2(gl_FragCoord.xy) & 3;
+                    int x = p.x ^ p.y;
+                    float th = (float(((x & 1) << 3) | ((p.y & 1) << 2) | (x & 2) | ((p.y >> 1) & 1)) + 0.5) / 16.0;
+                    float keep = mix(0.34, 1.0, smoothstep(0.75, 1.0, d / seeFocus.w));
+                    if (th > keep) discard;
+                }
+                {{baseColor}}
+                finalColor = vec4(base.rgb * fragShade + emissive, base.a);
+            }
+            """;
+    }
 }

@@ -74,6 +74,30 @@ public sealed class Mesh
     /// <summary>Radius of the sphere around the bounds centre holding the bounds.</summary>
     public float BoundsRadius => (BoundsMax - BoundsMin).Length() * 0.5f;
 
+    private int opaqueColorsVersion = -1;
+    private bool opaqueColors;
+
+    /// <summary>
+    /// True when every used vertex colour has full alpha (worked out again after each change): drawn with an opaque
+    /// material, such a mesh covers what is behind it wholly, so blending it would change nothing.
+    /// </summary>
+    public bool ColorsOpaque
+    {
+        get
+        {
+            if (opaqueColorsVersion == Version) return opaqueColors;
+            var all = true;
+            var colors = Colors;
+            for (var i = 0; i < VertexCount; i++)
+            {
+                if (colors[i].A != 255) { all = false; break; }
+            }
+            opaqueColors = all;
+            opaqueColorsVersion = Version;
+            return all;
+        }
+    }
+
     /// <summary>Backend copy (GPU buffers).</summary>
     internal object? BackendData { get; set; }
 

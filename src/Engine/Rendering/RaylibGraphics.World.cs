@@ -124,10 +124,15 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Per view: a render target's camera (the character preview) has no focus and turns it off.
-        var see = programs[(int)LitShaderSource.Program.SeeThrough];
-        SetVec3(see, see.SeeEye, view.Position);
-        SetVec4(see, see.SeeFocus, view.SeeThrough);
+        foreach (var kind in SeeThroughPrograms)
+        {
+            var see = programs[(int)kind];
+            SetVec3(see, see.SeeEye, view.Position);
+            SetVec4(see, see.SeeFocus, view.SeeThrough);
+        }
     }
+
+    private static readonly LitShaderSource.Program[] SeeThroughPrograms = [LitShaderSource.Program.SeeThrough, LitShaderSource.Program.SeeThroughPlain];
 
     /// <inheritdoc />
     public void EndView()
@@ -177,14 +182,26 @@ public sealed unsafe partial class RaylibGraphics
         Texture2D t = default;
         var textured = material.Texture.IsValid && textures.TryGetValue(material.Texture.Id, out t);
         ApplyMaterialState(material, textured);
+        var unblended = DrawsWithoutBlending(material, mesh, textured);
+        if (unblended) Rlgl.DisableColorBlend();
         var map = rayMaterial.Maps;
         map[0].Color = ToRl(material.Color);
         map[0].Texture = textured ? t : textures[whiteTexture];
         var rm = gpu.Mesh;
         rm.TriangleCount = mesh.TriangleCount;
         Raylib.DrawMesh(rm, rayMaterial, Matrix4x4.Transpose(world));
+        if (unblended) Rlgl.EnableColorBlend();
         RestoreMeshState(material);
     }
+
+    /// <summary>
+    /// PERF: an opaque draw whose every output alpha is 1 (opaque material colour, opaque vertex colours, no texture
+    /// that could bring alpha in, not the indicator) gives the same pixels with blending off, and a software
+    /// rasteriser then skips reading and mixing the colour already there on every pixel it fills.
+    /// </summary>
+    internal static bool DrawsWithoutBlending(Material material, Liyuan.Engine.Rendering.Mesh mesh, bool textured) =>
+        material.Blend == BlendMode.Opaque && material.Shader != ShaderKind.Indicator && !textured
+        && material.Color.A >= 1f && mesh.ColorsOpaque;
 
     /// <inheritdoc />
     public void DrawQuad3D(TextureHandle texture, BlendMode blend, in QuadVertex v0, in QuadVertex v1, in QuadVertex v2, in QuadVertex v3)
@@ -258,7 +275,8 @@ public sealed unsafe partial class RaylibGraphics
         var gpu = Upload(mesh);
         if (shaderOk)
         {
-            var p = programs[(int)LitShaderSource.Program.Textured];
+            // PERF: untextured quads (bars, plain sparks) skip the fetch of the white texture, which multiplies by 1.
+            var p = programs[(int)(quadTexture == whiteTexture ? LitShaderSource.Program.Plain : LitShaderSource.Program.Textured)];
             rayMaterial.Shader = p.Shader;
             SetVec3(p, p.Emissive, Vector3.Zero);
             SetFloat(p, p.Lit, 0f);
@@ -318,7 +336,7 @@ public sealed unsafe partial class RaylibGraphics
         }
         if (!shaderOk) return;
         var kind = m.Shader == ShaderKind.Indicator ? LitShaderSource.Program.Indicator
-            : m.SeeThrough ? LitShaderSource.Program.SeeThrough
+            : m.SeeThrough ? (textured ? LitShaderSource.Program.SeeThrough : LitShaderSource.Program.SeeThroughPlain)
             : textured ? LitShaderSource.Program.Textured : LitShaderSource.Program.Plain;
         var p = programs[(int)kind];
         rayMaterial.Shader = p.Shader;
