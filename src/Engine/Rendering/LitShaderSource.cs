@@ -3,14 +3,15 @@ namespace Liyuan.Engine.Rendering;
 /// <summary>
 /// GLSL 330 sources of the world programs. A software rasteriser pays for every instruction on every covered pixel,
 /// so each path is its own program: the plain lit/unlit path (with and without a texture), the see-through variant
-/// and the ground indicator. The scene's normals are flat per face, so the light is worked out per vertex.
+/// and the ground indicator. The scene's normals are flat per face, so the light is worked out per vertex; the plain
+/// path works out its whole colour there, which is the same on every pixel of a face.
 /// </summary>
 internal static class LitShaderSource
 {
     /// <summary>Which world program a draw uses.</summary>
     public enum Program
     {
-        /// <summary>Lit or unlit, no texture: colour × vertex colour × shade + emissive.</summary>
+        /// <summary>Lit or unlit, no texture: colour × vertex colour × shade + emissive, all per vertex.</summary>
         Plain,
         /// <summary>As <see cref="Plain"/>, times the texture (with offset and scale).</summary>
         Textured,
@@ -26,6 +27,33 @@ internal static class LitShaderSource
 
     public static string Vertex(Program p)
     {
+        // PERF: the ground and most of the world are plain faces of one colour and one shade each: colour, light and
+        // emissive are all known at the corners, so the rasteriser interpolates one colour instead of a colour and a
+        // shade, and the pixel does no arithmetic.
+        if (p == Program.Plain) return """
+            #version 330
+            in vec3 vertexPosition;
+            in vec3 vertexNormal;
+            in vec4 vertexColor;
+            uniform mat4 mvp;
+            uniform mat4 matNormal;
+            uniform vec3 lightDir;
+            uniform vec3 lightColor;
+            uniform vec3 ambientColor;
+            uniform float lit;
+            uniform vec4 colDiffuse;
+            uniform vec3 emissive;
+            out vec4 fragColor;
+            void main()
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                float ndl = max(dot(n, -lightDir), 0.0);
+                vec3 shade = mix(vec3(1.0), ambientColor + lightColor * ndl, lit);
+                vec4 base = colDiffuse * vertexColor;
+                fragColor = vec4(base.rgb * shade + emissive, base.a);
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
         var see = p is Program.SeeThrough or Program.SeeThroughPlain;
         var world = see ? "out vec3 fragWorld;" : "";
         var worldSet = see ? "fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));" : "";
@@ -69,14 +97,10 @@ internal static class LitShaderSource
         Program.Plain => """
             #version 330
             in vec4 fragColor;
-            in vec3 fragShade;
-            uniform vec4 colDiffuse;
-            uniform vec3 emissive;
             out vec4 finalColor;
             void main()
             {
-                vec4 base = colDiffuse * fragColor;
-                finalColor = vec4(base.rgb * fragShade + emissive, base.a);
+                finalColor = fragColor;
             }
             """,
         Program.Textured => """
