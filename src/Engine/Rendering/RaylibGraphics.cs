@@ -248,13 +248,36 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     public RenderTarget? CreateLayer(int width, int height)
     {
         var target = CreateRenderTarget(width, height);
-        // Drawn texel for pixel: no filtering needed.
-        Raylib.SetTextureFilter(((RenderTexture2D)target.BackendData!).Texture, TextureFilter.Point);
+        // The screen samples a plain copy of the layer: on llvmpipe, sampling a render target's own texture holds the
+        // main thread until everything queued before it is rasterized, every frame. Drawn texel for pixel: no filter.
+        var changes = textureChanges;
+        var copy = CreateTexture(width, height, ReadOnlySpan<byte>.Empty, smooth: false);
+        textureChanges = changes;
+        flippedTextures.Add(copy.Id);
+        layerCopies[target.Texture.Id] = new LayerCopy { Texture = copy };
         return target;
     }
 
     /// <inheritdoc />
-    public void DestroyLayer(RenderTarget target) => DestroyRenderTarget(target);
+    public void DestroyLayer(RenderTarget target)
+    {
+        if (layerCopies.Remove(target.Texture.Id, out var copy))
+        {
+            var changes = textureChanges;
+            DestroyTexture(copy.Texture);
+            textureChanges = changes;
+            flippedTextures.Remove(copy.Texture.Id);
+        }
+        DestroyRenderTarget(target);
+    }
+
+    private sealed class LayerCopy
+    {
+        public TextureHandle Texture;
+        public bool Stale;
+    }
+
+    private readonly Dictionary<int, LayerCopy> layerCopies = new();
 
     /// <inheritdoc />
     public bool BeginLayer(RenderTarget target)
@@ -277,6 +300,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         Flush();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Raylib.EndTextureMode();
+        if (layerCopies.TryGetValue(layer.Texture.Id, out var copy)) copy.Stale = true;
         layer = null;
     }
 
@@ -284,11 +308,34 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     public void DrawLayer(RenderTarget target, Rect source, Rect dest)
     {
         if (target.IsDestroyed) return;
+        var texture = target.Texture;
+        if (layerCopies.TryGetValue(target.Texture.Id, out var copy))
+        {
+            // Read back once per change: it waits for the layer's drawing, so drawn a frame before this is cheapest.
+            if (copy.Stale) UpdateLayerCopy(target, copy);
+            texture = copy.Texture;
+        }
         Flush();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        DrawTexture(target.Texture, source, dest, Color.White);
+        DrawTexture(texture, source, dest, Color.White);
         Flush();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    private void UpdateLayerCopy(RenderTarget target, LayerCopy copy)
+    {
+        Flush();
+        var image = Raylib.LoadImageFromTexture(((RenderTexture2D)target.BackendData!).Texture);
+        try
+        {
+            // Rows as they lie in the target (bottom up), so the copy is flipped as the target is.
+            if (textures.TryGetValue(copy.Texture.Id, out var tex)) Raylib.UpdateTexture(tex, image.Data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        copy.Stale = false;
     }
 
     private const int GlOne = 1;

@@ -53,8 +53,11 @@ internal sealed class UIDrawCache
             UIDrawRecorder.Replay(commands, g, Vector2.Zero);
             return;
         }
-        if (!rendered && !Render(recorder, g))
+        if (!rendered)
         {
+            // The frame that fills the layer still draws straight: showing a layer the frame it is drawn would wait
+            // for it on a software rasteriser.
+            Render(recorder, g);
             UIDrawRecorder.Replay(commands, g, Vector2.Zero);
             return;
         }
@@ -63,7 +66,7 @@ internal sealed class UIDrawCache
 
     // Draws the commands into the layer (made or grown as needed) at whole-pixel offsets, so every pixel samples as it
     // would on the screen.
-    private bool Render(UIDrawRecorder recorder, IGraphics2D g)
+    private void Render(UIDrawRecorder recorder, IGraphics2D g)
     {
         var screen = g.ScreenSize;
         var b = recorder.Bounds().Intersect(new Rect(0, 0, screen.X, screen.Y));
@@ -72,7 +75,7 @@ internal sealed class UIDrawCache
             // Nothing on the screen: nothing to draw until it changes.
             ReleaseLayer(g);
             rendered = true;
-            return true;
+            return;
         }
         var x0 = MathF.Floor(b.X);
         var y0 = MathF.Floor(b.Y);
@@ -86,14 +89,13 @@ internal sealed class UIDrawCache
         if (layer == null || !g.BeginLayer(layer))
         {
             rendered = false;
-            return false;
+            return;
         }
         UIDrawRecorder.Replay(recorder.Commands, g, new Vector2(-x0, -y0));
         g.EndLayer();
         rendered = true;
         source = new Rect(0, 0, w, h);
         dest = new Rect(x0, y0, w, h);
-        return true;
     }
 
     /// <summary>Drops what is remembered, so the next draw starts afresh (the layer is kept for reuse).</summary>

@@ -47,6 +47,12 @@ public class PanelLayerTests
         Assert.Equal(0, rig.Graphics.LayerRenders);
 
         rig.Frame();
+        // Filled now, shown from the next frame (showing it at once would wait for its drawing): drawn straight once more.
+        Assert.Equal(1, rig.Graphics.LayerRenders);
+        Assert.Equal(direct, Screen2D());
+        var inLayer = rig.Graphics.LayerRecords.ToList();
+
+        rig.Frame();
         Assert.Equal(1, rig.Graphics.LayerRenders);
         var shown = Assert.Single(Screen2D());
         Assert.Equal(DrawKind.Layer, shown.Kind);
@@ -54,7 +60,8 @@ public class PanelLayerTests
         Assert.Equal(MathF.Floor(shown.Rect.X), shown.Rect.X);
         Assert.Equal(MathF.Floor(shown.Rect.Y), shown.Rect.Y);
         Assert.True(shown.Rect.Width >= 400 && shown.Rect.Height >= 120);
-        Assert.Equal(direct, OnScreen(rig.Graphics.LayerRecords, shown.Rect));
+        Assert.Equal(direct, OnScreen(inLayer, shown.Rect));
+        Assert.Empty(rig.Graphics.LayerRecords);
 
         rig.Frame(5);
         Assert.Equal(1, rig.Graphics.LayerRenders);
@@ -76,6 +83,7 @@ public class PanelLayerTests
         var original = Screen2D().Where(r => !IsOf(r, other)).ToList();
         rig.Frame(2);
         Assert.Equal(1, rig.Graphics.LayerRenders);
+        Assert.Single(Screen2D(), r => r.Kind == DrawKind.Layer);
 
         switch (change)
         {
@@ -98,8 +106,10 @@ public class PanelLayerTests
 
         rig.Frame();
         Assert.Equal(2, rig.Graphics.LayerRenders);
+        var inLayer = rig.Graphics.LayerRecords.ToList();
+        rig.Frame();
         var shown = Screen2D().Single(r => r.Kind == DrawKind.Layer);
-        Assert.Equal(panelPart, OnScreen(rig.Graphics.LayerRecords, shown.Rect));
+        Assert.Equal(panelPart, OnScreen(inLayer, shown.Rect));
     }
 
     // A record drawn by the stand-alone label (it lies in the bottom-right corner, far from the panel).
@@ -121,10 +131,12 @@ public class PanelLayerTests
         hudB.Bar.Value = 0.75f;
         rig.Frame(2);
         plain.Frame(2);
+        var inLayer = rig.Graphics.LayerRecords.ToList();
+        rig.Frame();
         var reference = plain.Graphics.Records.Where(r => r.Kind == DrawKind.Texture).ToList();
         var shown = rig.Graphics.Records.Single(r => r.Kind == DrawKind.Layer);
         Assert.Equal(2, rig.Graphics.LayerRenders);
-        Assert.Equal(reference, OnScreen(rig.Graphics.LayerRecords, shown.Rect));
+        Assert.Equal(reference, OnScreen(inLayer, shown.Rect));
     }
 
     private static Hud BuildOn(UITestRig other)
@@ -198,7 +210,7 @@ public class PanelLayerTests
 
         if (destroy) return;
         hud.Panel.GameObject.SetActive(true);
-        rig.Frame(2);
+        rig.Frame(3);
         Assert.Equal(2, rig.Graphics.LayerRenders);
         Assert.Single(rig.Graphics.Records, r => r.Kind == DrawKind.Layer);
     }
