@@ -12,6 +12,9 @@ public sealed class LevelUpTextLook : Behaviour
 {
     public const string Text = "等级提升";
     public float fontSize = 30f;
+
+    /// <summary>Above the floating health bar (2.7 over the feet, 0.2 tall), which the text used to cover.</summary>
+    public const float LiftAboveFeet = 3.3f;
     private CombatEffect? effect;
     private DynamicFont? font;
     private readonly TextLayout layout = new();
@@ -22,7 +25,7 @@ public sealed class LevelUpTextLook : Behaviour
     protected override void Awake()
     {
         font = GameLanuncher.HasInstance ? GameLanuncher.Ins.Context.UI?.DefaultFont : null;
-        GameObject.AddComponent(new WorldOverlay(Draw) { Offset = new Vector3(0f, 2.6f, 0f), Order = 12 });
+        GameObject.AddComponent(new WorldOverlay(Draw) { Offset = new Vector3(0f, LiftAboveFeet, 0f), Order = 12 });
     }
 
     private void Draw(IGraphics2D g, Vector2 at, float pixelsPerUnit)

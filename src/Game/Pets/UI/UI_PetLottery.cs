@@ -553,6 +553,9 @@ public sealed class UI_PetLottery_Item : Behaviour
         mask.CornerRadius = 22;
         mask.RaycastTarget = false;
         var maskText = f.CreateLabel(mask.UIRect, "Text", "已抽取", s.TitleSize, s.TextLight);
+        // Over the icon's middle, clear of the count in the icon's corner and of the name below it.
+        maskText.UIRect.Place(UIAnchor.Top, new Vector2(0, -18 - 84 + 24), new Vector2(200, 48));
+        maskText.Wrap = false;
         maskText.Shadow = true;
         maskText.RaycastTarget = false;
         mask.GameObject.SetActive(false);
