@@ -91,7 +91,16 @@ public sealed class TestBackend : IAsyncDisposable
     public async Task<GameClient> NewPlayerAsync()
     {
         var client = new GameClient(Http);
-        await client.LoginAsync();
+        try
+        {
+            await client.LoginAsync();
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            // A refused login here is the server's fault, not the test's: say what the server logged about it.
+            throw new Xunit.Sdk.XunitException(e.Message + "\nserver log:\n" + string.Join("\n", Logs.Lines.Where(l => l.Contains(" Error ", StringComparison.Ordinal) || l.Contains(" Warning ", StringComparison.Ordinal))));
+        }
+
         return client;
     }
 
