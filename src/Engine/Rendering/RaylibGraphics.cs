@@ -54,6 +54,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <inheritdoc />
     public void BeginFrame(Color? clearColor)
     {
+        RefreshLayerCopies();
         counter.Reset();
         if (clearColor is { } c) Raylib.ClearBackground(ToRl(c));
         Rlgl.DisableBackfaceCulling();
@@ -254,7 +255,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         var copy = CreateTexture(width, height, ReadOnlySpan<byte>.Empty, smooth: false);
         textureChanges = changes;
         flippedTextures.Add(copy.Id);
-        layerCopies[target.Texture.Id] = new LayerCopy { Texture = copy };
+        layerCopies[target.Texture.Id] = new LayerCopy { Texture = copy, Source = (RenderTexture2D)target.BackendData! };
         return target;
     }
 
@@ -263,6 +264,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         if (layerCopies.Remove(target.Texture.Id, out var copy))
         {
+            if (copy.Stale) staleCopies--;
             var changes = textureChanges;
             DestroyTexture(copy.Texture);
             textureChanges = changes;
@@ -274,8 +276,11 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     private sealed class LayerCopy
     {
         public TextureHandle Texture;
+        public RenderTexture2D Source;
         public bool Stale;
     }
+
+    private int staleCopies;
 
     private readonly Dictionary<int, LayerCopy> layerCopies = new();
 
@@ -300,7 +305,11 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         Flush();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Raylib.EndTextureMode();
-        if (layerCopies.TryGetValue(layer.Texture.Id, out var copy)) copy.Stale = true;
+        if (layerCopies.TryGetValue(layer.Texture.Id, out var copy) && !copy.Stale)
+        {
+            copy.Stale = true;
+            staleCopies++;
+        }
         layer = null;
     }
 
@@ -311,8 +320,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         var texture = target.Texture;
         if (layerCopies.TryGetValue(target.Texture.Id, out var copy))
         {
-            // Read back once per change: it waits for the layer's drawing, so drawn a frame before this is cheapest.
-            if (copy.Stale) UpdateLayerCopy(target, copy);
+            // Normally refreshed when the next frame begins; here only if no frame began since the layer was drawn.
+            if (copy.Stale) UpdateLayerCopy(copy);
             texture = copy.Texture;
         }
         Flush();
@@ -322,10 +331,21 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
-    private void UpdateLayerCopy(RenderTarget target, LayerCopy copy)
+    // Copies changed layers into the textures the screen samples. Reading a layer back waits for everything queued
+    // before the read, so it is done when a frame begins (the last one was presented, nothing of this one is queued).
+    private void RefreshLayerCopies()
+    {
+        if (staleCopies == 0) return;
+        foreach (var kv in layerCopies)
+        {
+            if (kv.Value.Stale) UpdateLayerCopy(kv.Value);
+        }
+    }
+
+    private void UpdateLayerCopy(LayerCopy copy)
     {
         Flush();
-        var image = Raylib.LoadImageFromTexture(((RenderTexture2D)target.BackendData!).Texture);
+        var image = Raylib.LoadImageFromTexture(copy.Source.Texture);
         try
         {
             // Rows as they lie in the target (bottom up), so the copy is flipped as the target is.
@@ -336,6 +356,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
             Raylib.UnloadImage(image);
         }
         copy.Stale = false;
+        staleCopies--;
     }
 
     private const int GlOne = 1;
