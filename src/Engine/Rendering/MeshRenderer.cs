@@ -21,6 +21,12 @@ public sealed class MeshRenderer : Component
     /// <summary>The material (shared by reference).</summary>
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// The flat ground this renderer's mesh fills, as rectangles in its local space; while they fill a camera's whole
+    /// view (and the material draws every pixel opaque), that camera's colour clear is left out. Empty: none.
+    /// </summary>
+    public GroundCover[] Covers { get; set; } = [];
+
     /// <summary>Switched-off renderers draw nothing.</summary>
     public bool Enabled { get; set; } = true;
 

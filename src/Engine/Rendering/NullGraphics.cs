@@ -68,6 +68,7 @@ public sealed class NullGraphics : IGraphicsDevice
         records.Clear();
         layerRecords.Clear();
         ViewTargets.Clear();
+        ViewClears.Clear();
     }
 
     /// <inheritdoc />
@@ -233,12 +234,16 @@ public sealed class NullGraphics : IGraphicsDevice
         if (inView) throw new InvalidOperationException("BeginView while a view is open");
         inView = true;
         ViewTargets.Add(target);
+        ViewClears.Add(view.Clear);
         counter.EndRun();
         counter.Cameras++;
     }
 
     /// <summary>The target of every view opened since the last <see cref="BeginFrame"/> (null: the screen).</summary>
     public List<RenderTarget?> ViewTargets { get; } = new();
+
+    /// <summary>What each of those views cleared first.</summary>
+    public List<CameraClearFlags> ViewClears { get; } = new();
 
     /// <inheritdoc />
     public void EndView()

@@ -131,6 +131,10 @@ public sealed class RenderSystem : IEngineSystem
                 firstScreenView = false;
             }
             else view = cam.GetView();
+            // PERF: a colour clear that the ground then paints over wholly is a full screen of wasted fill.
+            if (view.Clear == CameraClearFlags.SolidColor && GroundFillsView(reg, cam))
+                view = new CameraView(view.Position, view.Rotation, view.FieldOfView, view.Near, view.Far, view.Width, view.Height,
+                    CameraClearFlags.DepthOnly, view.ClearColor) { SeeThrough = view.SeeThrough };
             Device.BeginView(view, target);
             Device.SetLighting(Lighting);
             DrawCamera(reg, cam);
@@ -164,6 +168,41 @@ public sealed class RenderSystem : IEngineSystem
         if (worldTarget == null) return;
         Device.DestroyRenderTarget(worldTarget);
         worldTarget = null;
+    }
+
+    private readonly ClearCoverage coverage = new();
+
+    // True when the ground covers of renderers this camera draws fill its whole view: every pixel then gets a colour
+    // from the opaque pass. Only covers that surely write every pixel they span count: opaque, untextured, no dithered
+    // cut-outs, full alpha, laid flat (no turn, so the rectangles stay rectangles on the plane).
+    private bool GroundFillsView(RenderRegistry reg, Camera cam)
+    {
+        coverage.Clear();
+        var any = false;
+        var renderers = reg.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var covers = r.Covers;
+            if (covers.Length == 0 || !r.IsVisible || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            var mat = r.Material!;
+            var mesh = r.Mesh!;
+            if (mat.Blend != BlendMode.Opaque || mat.SeeThrough || mat.Shader == ShaderKind.Indicator || mat.Texture.IsValid
+                || mat.Color.A < 1f || !mesh.ColorsOpaque || mesh.IndexCount == 0) continue;
+            var m = r.Transform.LocalToWorld;
+            const float flat = 1e-6f;
+            if (MathF.Abs(m.M12) > flat || MathF.Abs(m.M13) > flat || MathF.Abs(m.M21) > flat || MathF.Abs(m.M23) > flat
+                || MathF.Abs(m.M31) > flat || MathF.Abs(m.M32) > flat || m.M22 <= 0f) continue;
+            if (!cam.SphereInView(Vector3.Transform(mesh.BoundsCenter, m), mesh.BoundsRadius * MaxScale(m))) continue;
+            foreach (var c in covers)
+            {
+                var a = new Vector2(m.M11 * c.MinX + m.M41, m.M33 * c.MinZ + m.M43);
+                var b = new Vector2(m.M11 * c.MaxX + m.M41, m.M33 * c.MaxZ + m.M43);
+                coverage.Add(Vector2.Min(a, b), Vector2.Max(a, b), m.M22 * c.Y + m.M42);
+                any = true;
+            }
+        }
+        return any && coverage.Covers(cam);
     }
 
     private static bool Before(Camera a, Camera b)

@@ -23,14 +23,18 @@ public static class MapPieceBuilder
         var b = new MeshBuilder();
         var first = piece * WorldLayout.AreasPerPiece;
         var last = Math.Min(first + WorldLayout.AreasPerPiece, WorldLayout.AreaCount);
+        var covers = new GroundCover[last - first];
+        var half = WorldLayout.CellSize * 0.5f;
         for (var a = first; a < last; a++)
         {
             var c = WorldLayout.AreaCenter(a);
             var shade = (a & 1) == 0 ? look.Ground : look.GroundAlt;
             b.AddPlane(WorldLayout.CellSize, WorldLayout.CellSize, Matrix4x4.CreateTranslation(c), shade, 4);
+            // The same edges as the plane, so the renderer knows where the ground leaves no sky to clear.
+            covers[a - first] = new GroundCover(c.X - half, c.Z - half, c.X + half, c.Z + half, c.Y);
             if (a == 0) HomeGround(b, look);
         }
-        new GameObject("Ground", go.Transform).AddComponent(new MeshRenderer(b.Build("Ground_" + piece), Material.Opaque("Ground_" + piece, Color.White)));
+        new GameObject("Ground", go.Transform).AddComponent(new MeshRenderer(b.Build("Ground_" + piece), Material.Opaque("Ground_" + piece, Color.White)) { Covers = covers });
 
         b.Clear();
         var rng = new Random(7919 * (piece + 1));
