@@ -13,21 +13,7 @@ public class PanelLayerTests
     private sealed record Hud(UIImage Panel, UILabel Label, UISlider Bar, UIImage Badge);
 
     // A HUD-like panel: shadowed box, a label, a bar and a small badge, away from the screen's corner.
-    private Hud BuildHud()
-    {
-        var f = rig.Factory;
-        var panel = f.CreatePanel(rig.Root, "Info", new Vector2(400, 120));
-        panel.UIRect.Place(UIAnchor.TopLeft, new Vector2(40, -30), new Vector2(400, 120));
-        var label = f.CreateLabel(panel.UIRect, "Name", "守望者", 24f, Color.White);
-        label.UIRect.Place(UIAnchor.TopLeft, new Vector2(20, -10), new Vector2(200, 30));
-        var bar = f.CreateProgressBar(panel.UIRect, "Exp", new Vector2(300, 18));
-        bar.UIRect.Place(UIAnchor.BottomLeft, new Vector2(20, 14), new Vector2(300, 18));
-        bar.Value = 0.4f;
-        var badge = f.CreateImage(panel.UIRect, "Badge", new Vector2(30, 30), Color.FromHex("#FFB22C"));
-        badge.UIRect.Place(UIAnchor.TopRight, new Vector2(-12, -12), new Vector2(30, 30));
-        badge.CornerRadius = 15f;
-        return new Hud(panel, label, bar, badge);
-    }
+    private Hud BuildHud() => BuildOn(rig);
 
     private List<DrawRecord> Screen2D() =>
         rig.Graphics.Records.Where(r => r.Kind is DrawKind.Texture or DrawKind.Layer or DrawKind.FillRect or DrawKind.Scissor).ToList();
