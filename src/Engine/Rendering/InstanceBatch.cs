@@ -19,6 +19,8 @@ public sealed class InstanceBatch
     private int pendingCount;
     private int instances;
     private int pendingDropped;
+    private bool templateNormalsUnit;
+    private int templateNormalsVersion = -1;
 
     /// <summary>Creates a batch in a scene for a template mesh and a material.</summary>
     public InstanceBatch(Scene scene, Mesh template, Material material, int capacity = 256)
@@ -83,23 +85,65 @@ public sealed class InstanceBatch
         if (instances >= Capacity) { Dropped++; return; }
         var v = template.VertexCount;
         var o = instances * v;
-        var pos = mesh.Positions;
-        var nor = mesh.Normals;
-        var col = mesh.Colors;
-        var tp = template.Positions;
-        var tn = template.Normals;
-        var tc = template.Colors;
-        var white = tint == Color32.White;
-        // PERF: plain loops over arrays, no per-vertex allocation.
-        for (var i = 0; i < v; i++)
+        var pos = mesh.Positions.AsSpan(o, v);
+        var nor = mesh.Normals.AsSpan(o, v);
+        var col = mesh.Colors.AsSpan(o, v);
+        var tp = template.Positions.AsSpan(0, v);
+        var tn = template.Normals.AsSpan(0, v);
+        var tc = template.Colors.AsSpan(0, v);
+        // PERF: plain loops over spans, no per-vertex allocation.
+        for (var i = 0; i < pos.Length; i++) pos[i] = Vector3.Transform(tp[i], m);
+        if (TemplateNormalsUnit() && UniformScale(m, out var inverseScale))
         {
-            pos[o + i] = Vector3.Transform(tp[i], m);
-            var n = Vector3.TransformNormal(tn[i], m);
-            var len = n.LengthSquared();
-            nor[o + i] = len > 1e-12f ? n / MathF.Sqrt(len) : Vector3.UnitY;
-            col[o + i] = white ? tc[i] : tc[i] * tint;
+            // A turn with one scale keeps unit normals at the length of the scale: scaling the matrix back once
+            // gives them at unit length with no square root per vertex.
+            var n = m with { M11 = m.M11 * inverseScale, M12 = m.M12 * inverseScale, M13 = m.M13 * inverseScale, M21 = m.M21 * inverseScale, M22 = m.M22 * inverseScale, M23 = m.M23 * inverseScale, M31 = m.M31 * inverseScale, M32 = m.M32 * inverseScale, M33 = m.M33 * inverseScale };
+            for (var i = 0; i < nor.Length; i++) nor[i] = Vector3.TransformNormal(tn[i], n);
         }
+        else
+        {
+            for (var i = 0; i < nor.Length; i++)
+            {
+                var n = Vector3.TransformNormal(tn[i], m);
+                var len = n.LengthSquared();
+                nor[i] = len > 1e-12f ? n / MathF.Sqrt(len) : Vector3.UnitY;
+            }
+        }
+        if (tint == Color32.White) tc.CopyTo(col);
+        else for (var i = 0; i < col.Length; i++) col[i] = tc[i] * tint;
         instances++;
+    }
+
+    // True when every normal of the template has unit length (checked again after the template changes).
+    private bool TemplateNormalsUnit()
+    {
+        if (templateNormalsVersion == template.Version) return templateNormalsUnit;
+        templateNormalsVersion = template.Version;
+        templateNormalsUnit = true;
+        var tn = template.Normals;
+        for (var i = 0; i < template.VertexCount; i++)
+        {
+            if (MathF.Abs(tn[i].LengthSquared() - 1f) > 1e-5f) { templateNormalsUnit = false; break; }
+        }
+        return templateNormalsUnit;
+    }
+
+    // True when the matrix's rows are at right angles and of one length (a turn, a mirror, one scale); then
+    // inverseScale is one over that length.
+    private static bool UniformScale(in Matrix4x4 m, out float inverseScale)
+    {
+        var r1 = new Vector3(m.M11, m.M12, m.M13);
+        var r2 = new Vector3(m.M21, m.M22, m.M23);
+        var r3 = new Vector3(m.M31, m.M32, m.M33);
+        var l1 = r1.LengthSquared();
+        inverseScale = 0f;
+        if (!(l1 > 1e-12f)) return false;
+        const float tolerance = 1e-5f;
+        var limit = l1 * tolerance;
+        if (MathF.Abs(r2.LengthSquared() - l1) > limit || MathF.Abs(r3.LengthSquared() - l1) > limit) return false;
+        if (MathF.Abs(Vector3.Dot(r1, r2)) > limit || MathF.Abs(Vector3.Dot(r1, r3)) > limit || MathF.Abs(Vector3.Dot(r2, r3)) > limit) return false;
+        inverseScale = 1f / MathF.Sqrt(l1);
+        return true;
     }
 
     internal void AppendPending(Camera camera)
