@@ -56,7 +56,15 @@ public sealed class NullGraphics : IGraphicsDevice
     public FrameStats LastFrame { get; private set; }
 
     /// <summary>Pixels of every live texture (kept so tests can read back what the UI uploaded).</summary>
-    public byte[]? GetTexturePixels(TextureHandle texture) => pixels.TryGetValue(texture.Id, out var p) ? p : null;
+    public byte[]? GetTexturePixels(TextureHandle texture) => textures.ContainsKey(texture.Id) ? PixelsOf(texture) : null;
+
+    // A blank texture (a layer, a render target, a glyph page before its first glyph) gets its pixel copy only once
+    // something writes or reads it: making one per layer allocated a whole page in the frame a panel was layered.
+    private byte[] PixelsOf(TextureHandle texture)
+    {
+        if (!pixels.TryGetValue(texture.Id, out var p)) pixels[texture.Id] = p = new byte[texture.Width * texture.Height * 4];
+        return p;
+    }
 
     private readonly Dictionary<int, byte[]> pixels = new();
 
@@ -89,9 +97,7 @@ public sealed class NullGraphics : IGraphicsDevice
         var h = new TextureHandle(nextTexture++, width, height);
         textures.Add(h.Id, h);
         textureChanges++;
-        var copy = new byte[width * height * 4];
-        if (rgba.Length != 0) rgba[..copy.Length].CopyTo(copy);
-        pixels[h.Id] = copy;
+        if (rgba.Length != 0) pixels[h.Id] = rgba[..(width * height * 4)].ToArray();
         return h;
     }
 
@@ -103,7 +109,7 @@ public sealed class NullGraphics : IGraphicsDevice
             throw new ArgumentOutOfRangeException(nameof(x), "region outside the texture");
         if (rgba.Length < width * height * 4) throw new ArgumentException("pixel data too short", nameof(rgba));
         textureChanges++;
-        var dst = pixels[texture.Id];
+        var dst = PixelsOf(texture);
         for (var row = 0; row < height; row++)
             rgba.Slice(row * width * 4, width * 4).CopyTo(dst.AsSpan(((y + row) * texture.Width + x) * 4));
     }
