@@ -65,8 +65,8 @@ public sealed class NetWorkScriptFaultTests : IDisposable
         Assert.True(run.RunUntil(() => run.Net.UploadsOutstanding == 0 && run.Net.ConnectionType == NetConnectionType.Nothing));
     }
 
-    [Fact]
-    public void AServerThatComesBackIsReconnectedByItselfOnTheScheduleAndGetsTheClientsSave()
+    // A booted game whose save went up once; then the server stops and 48 gold more fails to go up: the retry waits.
+    private OnlineGame StartWithAnUploadFailing()
     {
         var run = Start().BootAndWait();
         UploadAndWait(run);
@@ -74,6 +74,13 @@ public sealed class NetWorkScriptFaultTests : IDisposable
         Assert.True(User(run).AddorSubResource(1, 48));
         run.Net.UpLoadAllData(0);
         Assert.True(run.RunUntil(() => run.Launcher.netNeedRetry && run.Net.SecondsToRetry != null));
+        return run;
+    }
+
+    [Fact]
+    public void AServerThatComesBackIsReconnectedByItselfOnTheScheduleAndGetsTheClientsSave()
+    {
+        var run = StartWithAnUploadFailing();
         // Growing waits, with the countdown on the mask: 2 s, then 5 s, then 10 s.
         foreach (var wait in new[] { 2, 5, 10 })
         {
@@ -98,12 +105,7 @@ public sealed class NetWorkScriptFaultTests : IDisposable
     [Fact]
     public void AFailureWhileTheCountdownRunsDoesNotPushTheRetryBack()
     {
-        var run = Start().BootAndWait();
-        UploadAndWait(run);
-        run.StopServer();
-        Assert.True(User(run).AddorSubResource(1, 48));
-        run.Net.UpLoadAllData(0);
-        Assert.True(run.RunUntil(() => run.Launcher.netNeedRetry && run.Net.SecondsToRetry != null));
+        var run = StartWithAnUploadFailing();
         run.Game.Seconds(0.6);
         var left = run.Net.SecondsToRetry!.Value;
         Assert.InRange(left, 1.0, 1.5);
