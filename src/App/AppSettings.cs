@@ -31,6 +31,12 @@ internal sealed record AppSettings
     /// <summary>Frame probe fight: turret shots kept in flight (null: the fight's own count).</summary>
     public int? BenchShots { get; init; }
 
+    /// <summary>
+    /// Frame probe in a window: whether the drawing is flushed to the rasteriser in parts (false: only at the swap;
+    /// null: the renderer's own choice, in parts on a software rasteriser).
+    /// </summary>
+    public bool? BenchFlush { get; init; }
+
     /// <summary>Render scale of this run in percent (50–100, 0 automatic) over the settings file's; null: the file's.</summary>
     public int? RenderScale { get; init; }
 
@@ -61,6 +67,7 @@ internal sealed record AppSettings
             BenchUncapped = Bool(c, "BenchUncapped"),
             BenchEnemies = PositiveInt(c, "BenchEnemies"),
             BenchShots = PositiveInt(c, "BenchShots"),
+            BenchFlush = Text(c, "BenchFlush") is null ? null : Bool(c, "BenchFlush"),
             RenderScale = RenderScaleFrom(c),
             Open = List(c, "Open"),
             PlayerAt = Text(c, "PlayerAt") is { } at ? ParsePoint(at) : null,

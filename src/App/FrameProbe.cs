@@ -24,6 +24,7 @@ internal sealed class FrameProbe : IEngineSystem
     private readonly double[] intervalMs;
     private readonly long[] allocated;
     private readonly int[] drawCalls;
+    private readonly int[] handOffs;
     private readonly int[] triangles;
     private readonly double[] presentMs;
     private readonly int[] collections;
@@ -50,6 +51,7 @@ internal sealed class FrameProbe : IEngineSystem
         intervalMs = new double[frames];
         allocated = new long[frames];
         drawCalls = new int[frames];
+        handOffs = new int[frames];
         triangles = new int[frames];
         presentMs = new double[frames];
         collections = new int[frames];
@@ -120,6 +122,7 @@ internal sealed class FrameProbe : IEngineSystem
             frameWorkMs[i] = Ms(engineEnd - frameStart);
             allocated[i] = alloc;
             drawCalls[i] = device.LastFrame.DrawCalls;
+            if (device is RaylibGraphics raylib) handOffs[i] = raylib.HandOffsLastFrame;
             triangles[i] = device.LastFrame.Triangles;
             intervalMs[i] = presented && lastPresent != 0 ? Ms(end - lastPresent) : double.NaN;
             // Presenting waits for the rasteriser to finish the frame (and, capped, for the frame rate).
@@ -157,6 +160,11 @@ internal sealed class FrameProbe : IEngineSystem
         // A software rasteriser sets up every triangle on the submitting thread, so this is the window's main cost.
         for (var i = 0; i < frames; i++) d[i] = triangles[i];
         sb.AppendLine(inv, $"triangles/frame: median {Percentile(d, 50):F0} max {Max(d):F0}");
+        if (windowed)
+        {
+            for (var i = 0; i < frames; i++) d[i] = handOffs[i];
+            sb.AppendLine(inv, $"flushes to the rasteriser/frame: median {Percentile(d, 50):F0} max {Max(d):F0}");
+        }
         // The process figure includes the rasteriser's threads and the runtime's; the main thread runs the frame.
         var cpu = (processCpuEnd - processCpuStart).TotalMilliseconds;
         var main = mainCpuEndMs - mainCpuStartMs;

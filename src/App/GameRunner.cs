@@ -102,6 +102,7 @@ internal sealed class GameRunner
         using var window = new GameWindow(settings.Width, settings.Height, "砾原守望", settings.Fullscreen, msaa: settings.Msaa, loggerFactory,
             uncapped: settings.BenchFrames != null && settings.BenchUncapped);
         using var graphics = new RaylibGraphics(loggerFactory);
+        if (settings.BenchFrames != null && settings.BenchFlush is { } flush) graphics.HandOffs = flush;
         var input = new InputSystem(new RaylibInputBackend());
         var host = new EngineHost(new StopwatchClock(), loggerFactory);
         var ctx = Wire(host, graphics, input, window);

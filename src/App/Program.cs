@@ -21,6 +21,7 @@ public static class Program
         var benchUncapped = new Option<bool>("--bench-uncapped") { Description = "Frame probe in a window: no frame cap and no vsync." };
         var benchEnemies = new Option<int?>("--bench-enemies") { Description = "Frame probe fight: number of monsters (default 60)." };
         var benchShots = new Option<int?>("--bench-shots") { Description = "Frame probe fight: turret shots kept in flight (default 100)." };
+        var benchFlush = new Option<bool?>("--bench-flush") { Description = "Frame probe in a window: flush the drawing to the rasteriser in parts (true) or only at the swap (false); default: in parts on a software rasteriser." };
         var open = new Option<string[]>("--open")
         {
             Description = "Open the panel of this class name (e.g. UI_Bag) once the game is playable; repeatable.",
@@ -35,7 +36,7 @@ public static class Program
         var root = new RootCommand("砾原守望")
         {
             headless, frames, screenshot, dataDir, size, fullscreen, backend, benchFrames, benchScene, scene, open, playerAt,
-            benchUncapped, benchEnemies, benchShots, renderScale,
+            benchUncapped, benchEnemies, benchShots, benchFlush, renderScale,
         };
         root.SetAction(parse =>
         {
@@ -57,6 +58,7 @@ public static class Program
             Put(benchUncapped, "BenchUncapped");
             Put(benchEnemies, "BenchEnemies");
             Put(benchShots, "BenchShots");
+            Put(benchFlush, "BenchFlush");
             Put(scene, "Scene");
             Put(playerAt, "PlayerAt");
             Put(renderScale, "RenderScale");

@@ -24,6 +24,12 @@ public interface IGraphics3D
     /// <summary>One world-space quad, corners in order around the quad; untextured when the texture is invalid.</summary>
     void DrawQuad3D(TextureHandle texture, BlendMode blend, in QuadVertex v0, in QuadVertex v1, in QuadVertex v2, in QuadVertex v3);
 
+    /// <summary>
+    /// Hands what has been drawn so far over to be filled while the rest of the frame is still being drawn; the
+    /// picture stays the same. The renderer calls it after the opaque pass, whose large surfaces cost the most fill.
+    /// </summary>
+    void HandOff() { }
+
     /// <summary>Frees the GPU copy of a mesh (a later draw uploads it again).</summary>
     void ReleaseMesh(Mesh mesh);
 

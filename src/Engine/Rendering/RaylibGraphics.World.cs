@@ -152,6 +152,7 @@ public sealed unsafe partial class RaylibGraphics
         if (viewTarget != null) Raylib.EndTextureMode();
         viewTarget = null;
         inView = false;
+        HandOff();
         if (scissors.Count > 0) ApplyScissor();
     }
 
@@ -192,6 +193,7 @@ public sealed unsafe partial class RaylibGraphics
         Raylib.DrawMesh(rm, rayMaterial, Matrix4x4.Transpose(world));
         if (unblended) Rlgl.EnableColorBlend();
         RestoreMeshState(material);
+        drawnSinceHandOff = true;
     }
 
     /// <summary>
@@ -289,6 +291,7 @@ public sealed unsafe partial class RaylibGraphics
         var rm = gpu.Mesh;
         rm.TriangleCount = mesh.TriangleCount;
         Raylib.DrawMesh(rm, rayMaterial, Matrix4x4.Identity);
+        drawnSinceHandOff = true;
     }
 
     /// <inheritdoc />

@@ -34,6 +34,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         whiteTexture = (int)Rlgl.GetTextureIdDefault();
         textures[whiteTexture] = new Texture2D { Id = (uint)whiteTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         InitWorld();
+        InitHandOff();
     }
 
     /// <inheritdoc />
@@ -66,6 +67,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
         counter.EndRun();
         LastFrame = counter.Snapshot();
+        EndHandOffFrame();
     }
 
     /// <inheritdoc />

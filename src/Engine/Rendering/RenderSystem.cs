@@ -284,6 +284,8 @@ public sealed class RenderSystem : IEngineSystem
             g.DrawMesh(item.Renderer.Mesh!, item.Renderer.Transform.LocalToWorld, item.Renderer.Material!);
         }
         opaque.Clear();
+        // The ground and the other large surfaces are most of the fill: it can start while the rest is drawn.
+        g.HandOff();
 
         SortBlended();
         for (var i = 0; i < blended.Count; i++)

@@ -51,8 +51,9 @@ public sealed class AppSettingsTests : IDisposable
         Assert.False(s.BenchUncapped);
         Assert.Null(s.BenchEnemies);
         Assert.Null(s.BenchShots);
-        s = Load(new() { ["BenchUncapped"] = "true", ["BenchEnemies"] = "240", ["BenchShots"] = "300" });
-        Assert.Equal((true, 240, 300), (s.BenchUncapped, s.BenchEnemies, s.BenchShots));
+        Assert.Null(s.BenchFlush);
+        s = Load(new() { ["BenchUncapped"] = "true", ["BenchEnemies"] = "240", ["BenchShots"] = "300", ["BenchFlush"] = "false" });
+        Assert.Equal((true, 240, 300, false), (s.BenchUncapped, s.BenchEnemies, s.BenchShots, s.BenchFlush));
     }
 
     [Theory]
@@ -73,6 +74,7 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("Frames", "0")]
     [InlineData("Frames", "ten")]
     [InlineData("BenchFrames", "-3")]
+    [InlineData("BenchFlush", "often")]
     [InlineData("Headless", "maybe")]
     [InlineData("BenchEnemies", "0")]
     [InlineData("BenchShots", "many")]

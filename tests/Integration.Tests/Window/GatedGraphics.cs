@@ -127,6 +127,11 @@ internal sealed class GatedGraphics(RaylibGraphics inner) : IGraphicsDevice
         if (Drawing) Inner.DrawQuad3D(texture, blend, v0, v1, v2, v3);
     }
 
+    public void HandOff()
+    {
+        if (Drawing) Inner.HandOff();
+    }
+
     public void ReleaseMesh(Mesh mesh) => Inner.ReleaseMesh(mesh);
 
     public RenderTarget CreateRenderTarget(int width, int height) => Inner.CreateRenderTarget(width, height);
