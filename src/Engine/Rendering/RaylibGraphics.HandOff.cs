@@ -9,8 +9,12 @@ namespace Liyuan.Engine.Rendering;
 /// fills pixels on its own threads only once the commands are flushed, which is at the swap unless asked earlier. The
 /// fill threads then sit idle while the frame is drawn, and the drawing thread waits at the swap for all of the fill.
 /// Flushed when the opaque pass is done and when a view ends, the bulk of the world is filled while the blended
-/// things, the quads and the UI are still being drawn. Two flushes a frame measured as fast as one every 3 000
-/// triangles, without the extra CPU of the many small parts. A flush changes no pixel.
+/// things, the quads and the UI are still being drawn. A flush changes no pixel.
+/// <para>
+/// Measured in the fight, switching every 20 frames inside one run: these two flushes take 6–9 % off the frame time
+/// for about 4 % more CPU (the fill threads now share the cores with the drawing thread); a flush every 4 000
+/// triangles as well took 15 % off for 14 % more CPU, so the frame would go faster only by burning more of the machine.
+/// </para>
 /// </summary>
 public sealed unsafe partial class RaylibGraphics
 {
