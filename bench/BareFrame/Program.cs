@@ -71,12 +71,15 @@ for (var k = 0; k < quads; k++) quadSpots[k] = new Vector3(rng.NextSingle() * 18
 var camera = new Camera3D(new Vector3(4.76f, 18.4f, 17.8f), Vector3.Zero, Vector3.UnitY, 40f, CameraProjection.Perspective);
 
 var cpu = new TimeSpan();
+double mainStart = 0;
 var interval = new double[frames];
+var submission = new double[frames];
 long last = 0, start = 0;
 var total = warmup + frames;
 for (var f = 0; f < total && !Raylib.WindowShouldClose(); f++)
 {
-    if (f == warmup) { cpu = Process.GetCurrentProcess().TotalProcessorTime; start = Stopwatch.GetTimestamp(); }
+    if (f == warmup) { cpu = Process.GetCurrentProcess().TotalProcessorTime; mainStart = ThreadCpuMs(); start = Stopwatch.GetTimestamp(); }
+    var begin = Stopwatch.GetTimestamp();
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(156, 203, 234, 255));
     Raylib.BeginMode3D(camera);
@@ -108,19 +111,31 @@ for (var f = 0; f < total && !Raylib.WindowShouldClose(); f++)
     Raylib.EndMode3D();
     for (var k = 0; k < rects; k++) Raylib.DrawRectangleRounded(new Rectangle(16 + k % 5 * 250, 16 + k / 5 * 170, 230, 80), 0.3f, 6, new Color(40, 44, 52, 200));
     for (var k = 0; k < texts; k++) Raylib.DrawText("1234", 200 + k % 10 * 90, 200 + k / 10 * 30, 20, Color.White);
+    if (f >= warmup) submission[f - warmup] = (Stopwatch.GetTimestamp() - begin) * 1000.0 / Stopwatch.Frequency;
     Raylib.EndDrawing();
     var now = Stopwatch.GetTimestamp();
     if (f >= warmup && last != 0) interval[f - warmup] = (now - last) * 1000.0 / Stopwatch.Frequency;
     last = now;
 }
 var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+var mainUsed = ThreadCpuMs() - mainStart;
 var wall = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
 Raylib.CloseWindow();
 var sorted = interval.Where(v => v > 0).OrderBy(v => v).ToArray();
 double Pct(double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
 Console.WriteLine(string.Create(inv, $"bare frame: meshes={meshes} triangles={triangles} quads={quads} texts={texts} rects={rects} uncapped={uncapped}"));
-Console.WriteLine(string.Create(inv, $"process CPU ms/frame: {used / frames:F2}; wall ms/frame {wall / frames:F2}"));
+Console.WriteLine(string.Create(inv, $"process CPU ms/frame: {used / frames:F2} (main thread {mainUsed / frames:F2}, other threads {(used - mainUsed) / frames:F2}); wall ms/frame {wall / frames:F2}"));
+Array.Sort(submission);
+Console.WriteLine(string.Create(inv, $"draw submission ms/frame: median {submission[frames / 2]:F3}"));
 Console.WriteLine(string.Create(inv, $"frame time ms: median {Pct(50):F2} p99 {Pct(99):F2}"));
 return 0;
+
+// CPU time of the calling thread from /proc (user + system, USER_HZ 100), as the game's probe reads it.
+static double ThreadCpuMs()
+{
+    var text = File.ReadAllText("/proc/thread-self/stat");
+    var f = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+    return (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) * 10.0;
+}
 
 static unsafe void SetColor(ref Material m, Color c) => m.Maps[0].Color = c;
