@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Liyuan.Engine.Core;
 using Liyuan.Engine.Input;
@@ -102,7 +103,11 @@ internal sealed class GameRunner
         using var window = new GameWindow(settings.Width, settings.Height, "砾原守望", settings.Fullscreen, msaa: settings.Msaa, loggerFactory,
             uncapped: settings.BenchFrames != null && settings.BenchUncapped);
         using var graphics = new RaylibGraphics(loggerFactory);
+        var uncapped = settings.BenchFrames != null && settings.BenchUncapped;
+        // A software rasteriser flushes in parts when the frames need it (a set probe switch holds it either way).
+        HandOffPolicy? handOffs = null;
         if (settings.BenchFrames != null && settings.BenchFlush is { } flush) graphics.HandOffs = flush;
+        else if (graphics.HandOffs) handOffs = new HandOffPolicy(capped: !uncapped);
         var input = new InputSystem(new RaylibInputBackend());
         var host = new EngineHost(new StopwatchClock(), loggerFactory);
         var ctx = Wire(host, graphics, input, window);
@@ -110,6 +115,8 @@ internal sealed class GameRunner
         build(ctx);
         var probe = StartProbe(host, graphics, ctx.Playable);
         var schedule = Schedule(ctx, probe);
+        long lastFrameEnd = 0;
+        var playStarted = false;
         while (!host.QuitRequested)
         {
             if (window.CloseRequested) break;
@@ -119,6 +126,20 @@ internal sealed class GameRunner
             host.Frame();
             window.EndFrame();
             probe?.AfterFrame(true);
+            if (handOffs != null)
+            {
+                var now = Stopwatch.GetTimestamp();
+                // Once, when play starts: the loading frames say nothing about play.
+                if (!playStarted && (ctx.Playable?.Invoke() ?? true))
+                {
+                    playStarted = true;
+                    handOffs.Reset();
+                }
+                var inParts = handOffs.Observe(lastFrameEnd == 0 ? 0 : (now - lastFrameEnd) * 1000.0 / Stopwatch.Frequency);
+                if (inParts != graphics.HandOffs) logger.LogInformation("Drawing flushed to the rasteriser in parts: {State}", inParts ? "on (frames ran late)" : "off");
+                graphics.HandOffs = inParts;
+                lastFrameEnd = now;
+            }
             if (ctx.RestartRequested)
             {
                 (host, ctx) = Reboot(ctx, build, new StopwatchClock(), graphics, input, window);
