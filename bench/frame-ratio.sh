@@ -9,6 +9,8 @@ frames=${2:-600}
 out=$(mktemp -d)
 dotnet build "$root/src/App/App.csproj" -c Release -o "$out/game" -v q --nologo > "$out/build.log"
 dotnet build "$root/bench/BareFrame/BareFrame.csproj" -c Release -o "$out/bare" -v q --nologo >> "$out/build.log"
+# The compiler server stays behind after a build and would share the pinned cores with the runs.
+dotnet build-server shutdown > /dev/null 2>&1 || true
 run() { LP_NUM_THREADS=8 taskset -c 0-7 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$@" 2>&1; }
 field() { grep -E "^$1" | head -n1 | sed -E "s#.*$2 ([0-9.]+).*#\1#"; }
 for mode in capped uncapped; do
