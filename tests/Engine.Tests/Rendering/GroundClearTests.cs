@@ -9,25 +9,8 @@ namespace Liyuan.Engine.Tests.Rendering;
 
 public class GroundClearTests
 {
-    private sealed class Rig
+    private sealed class Rig(float pitch = 45f) : RenderTestRig(new NullGraphics(), new Vector3(0, 20, -20), MathUtil.Euler(pitch, -15, 0))
     {
-        public readonly TestClock Clock = new();
-        public readonly EngineHost Host;
-        public readonly NullGraphics Graphics = new();
-        public readonly Camera Camera;
-
-        public Rig(float pitch = 45f)
-        {
-            Host = new EngineHost(Clock);
-            Host.AddSystem(EnginePhase.DrawWorld, new RenderSystem(Graphics));
-            Host.AddSystem(EnginePhase.EndFrame, new FrameEndSystem(Graphics));
-            var cam = Host.Scene.CreateObject("Cam");
-            cam.Tag = Camera.MainCameraTag;
-            cam.Transform.Position = new Vector3(0, 20, -20);
-            cam.Transform.Rotation = MathUtil.Euler(pitch, -15, 0);
-            Camera = cam.AddComponent(new Camera());
-        }
-
         // A flat ground of one plane per cover, each cover exactly the plane it stands for.
         public MeshRenderer Ground(Vector3 at, Material? material = null, params (float MinX, float MinZ, float MaxX, float MaxZ)[] cells)
         {
@@ -46,7 +29,7 @@ public class GroundClearTests
 
         public CameraClearFlags Clear()
         {
-            Host.RunFrames(Clock, 1);
+            Frame();
             return Assert.Single(Graphics.ViewClears);
         }
     }

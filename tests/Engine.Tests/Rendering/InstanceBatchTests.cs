@@ -9,26 +9,7 @@ namespace Liyuan.Engine.Tests.Rendering;
 
 public class InstanceBatchTests
 {
-    private sealed class Rig
-    {
-        public readonly TestClock Clock = new();
-        public readonly EngineHost Host;
-        public readonly NullGraphics Graphics = new();
-
-        public Rig()
-        {
-            Host = new EngineHost(Clock);
-            Host.AddSystem(EnginePhase.DrawWorld, new RenderSystem(Graphics));
-            Host.AddSystem(EnginePhase.EndFrame, new FrameEndSystem(Graphics));
-            var cam = Host.Scene.CreateObject("Cam");
-            cam.Tag = Camera.MainCameraTag;
-            cam.Transform.Position = new Vector3(0, 20, -20);
-            cam.Transform.Rotation = MathUtil.Euler(45, 0, 0);
-            cam.AddComponent(new Camera());
-        }
-
-        public void Frame() => Host.RunFrames(Clock, 1);
-    }
+    private sealed class Rig() : RenderTestRig(new NullGraphics(), new Vector3(0, 20, -20), MathUtil.Euler(45, 0, 0));
 
     private static Matrix4x4 Instance(string kind)
     {

@@ -9,26 +9,8 @@ namespace Liyuan.Engine.Tests.Rendering;
 
 public class RenderSystemTests
 {
-    private sealed class Rig
+    private sealed class Rig() : RenderTestRig(new NullGraphics { Recording = true }, new Vector3(0, 10, -10), MathUtil.Euler(45, 0, 0), worldOverlay: true)
     {
-        public readonly TestClock Clock = new();
-        public readonly EngineHost Host;
-        public readonly NullGraphics Graphics = new() { Recording = true };
-        public readonly Camera Camera;
-
-        public Rig()
-        {
-            Host = new EngineHost(Clock);
-            Host.AddSystem(EnginePhase.DrawWorld, new RenderSystem(Graphics));
-            Host.AddSystem(EnginePhase.DrawUI, new WorldOverlaySystem(Graphics));
-            Host.AddSystem(EnginePhase.EndFrame, new FrameEndSystem(Graphics));
-            var cam = Host.Scene.CreateObject("Cam");
-            cam.Tag = Camera.MainCameraTag;
-            cam.Transform.Position = new Vector3(0, 10, -10);
-            cam.Transform.Rotation = MathUtil.Euler(45, 0, 0);
-            Camera = cam.AddComponent(new Camera());
-        }
-
         public MeshRenderer Add(string name, Vector3 pos, Material mat, Mesh? mesh = null)
         {
             var o = Host.Scene.CreateObject(name);
@@ -36,8 +18,6 @@ public class RenderSystemTests
             var m = mesh ?? new MeshBuilder().AddBox(Vector3.One, Matrix4x4.Identity, Color.White).Build(name);
             return o.AddComponent(new MeshRenderer(m, mat));
         }
-
-        public void Frame() => Host.RunFrames(Clock, 1);
 
         public List<string> MeshNames()
         {
