@@ -37,6 +37,12 @@ internal sealed record AppSettings
     /// </summary>
     public bool? BenchFlush { get; init; }
 
+    /// <summary>
+    /// Frame probe in a window: whether screen views draw in bands of the depth range instead of clearing the depth
+    /// each time (null: the renderer's own choice, banded on a software rasteriser).
+    /// </summary>
+    public bool? BenchDepthBands { get; init; }
+
     /// <summary>Render scale of this run in percent (50–100, 0 automatic) over the settings file's; null: the file's.</summary>
     public int? RenderScale { get; init; }
 
@@ -68,6 +74,7 @@ internal sealed record AppSettings
             BenchEnemies = PositiveInt(c, "BenchEnemies"),
             BenchShots = PositiveInt(c, "BenchShots"),
             BenchFlush = Text(c, "BenchFlush") is null ? null : Bool(c, "BenchFlush"),
+            BenchDepthBands = Text(c, "BenchDepthBands") is null ? null : Bool(c, "BenchDepthBands"),
             RenderScale = RenderScaleFrom(c),
             Open = List(c, "Open"),
             PlayerAt = Text(c, "PlayerAt") is { } at ? ParsePoint(at) : null,

@@ -25,6 +25,7 @@ internal sealed class FrameProbe : IEngineSystem
     private readonly long[] allocated;
     private readonly int[] drawCalls;
     private readonly int[] handOffs;
+    private readonly int[] depthClears;
     private readonly int[] triangles;
     private readonly double[] presentMs;
     private readonly int[] collections;
@@ -52,6 +53,7 @@ internal sealed class FrameProbe : IEngineSystem
         allocated = new long[frames];
         drawCalls = new int[frames];
         handOffs = new int[frames];
+        depthClears = new int[frames];
         triangles = new int[frames];
         presentMs = new double[frames];
         collections = new int[frames];
@@ -122,7 +124,11 @@ internal sealed class FrameProbe : IEngineSystem
             frameWorkMs[i] = Ms(engineEnd - frameStart);
             allocated[i] = alloc;
             drawCalls[i] = device.LastFrame.DrawCalls;
-            if (device is RaylibGraphics raylib) handOffs[i] = raylib.HandOffsLastFrame;
+            if (device is RaylibGraphics raylib)
+            {
+                handOffs[i] = raylib.HandOffsLastFrame;
+                depthClears[i] = raylib.DepthClearsLastFrame;
+            }
             triangles[i] = device.LastFrame.Triangles;
             intervalMs[i] = presented && lastPresent != 0 ? Ms(end - lastPresent) : double.NaN;
             // Presenting waits for the rasteriser to finish the frame (and, capped, for the frame rate).
@@ -164,6 +170,8 @@ internal sealed class FrameProbe : IEngineSystem
         {
             for (var i = 0; i < frames; i++) d[i] = handOffs[i];
             sb.AppendLine(inv, $"flushes to the rasteriser/frame: median {Percentile(d, 50):F0} max {Max(d):F0}");
+            for (var i = 0; i < frames; i++) d[i] = depthClears[i];
+            sb.AppendLine(inv, $"window depth clears/frame: mean {d.Average():F3} max {Max(d):F0}");
         }
         // The process figure includes the rasteriser's threads and the runtime's; the main thread runs the frame.
         var cpu = (processCpuEnd - processCpuStart).TotalMilliseconds;

@@ -108,6 +108,7 @@ internal sealed class GameRunner
         HandOffPolicy? handOffs = null;
         if (settings.BenchFrames != null && settings.BenchFlush is { } flush) graphics.HandOffs = flush;
         else if (graphics.HandOffs) handOffs = new HandOffPolicy(capped: !uncapped);
+        if (settings.BenchFrames != null && settings.BenchDepthBands is { } bands) graphics.DepthBands = bands;
         var input = new InputSystem(new RaylibInputBackend());
         var host = new EngineHost(new StopwatchClock(), loggerFactory);
         var ctx = Wire(host, graphics, input, window);

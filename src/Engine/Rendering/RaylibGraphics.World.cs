@@ -99,17 +99,7 @@ public sealed unsafe partial class RaylibGraphics
             var rt = (RenderTexture2D)target.BackendData!;
             Raylib.BeginTextureMode(rt);
         }
-        if (view.Clear == CameraClearFlags.SolidColor)
-        {
-            Raylib.ClearBackground(ToRl(view.ClearColor));
-        }
-        else if (view.Clear == CameraClearFlags.DepthOnly)
-        {
-            // A clear with colour writes masked off touches only the depth buffer.
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
+        ClearView(view, target);
         var aspect = view.Height > 0 ? view.Width / (float)view.Height : 1f;
         var proj = Raymath.MatrixPerspective(view.FieldOfView * MathUtil.Deg2Rad, aspect, view.Near, view.Far);
         // Game space is left-handed (+Z forward); GL looks down -Z, so the view mirrors Z once here.
@@ -149,6 +139,7 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        EndBandedView();
         if (viewTarget != null) Raylib.EndTextureMode();
         viewTarget = null;
         inView = false;

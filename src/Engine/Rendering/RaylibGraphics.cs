@@ -35,6 +35,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         textures[whiteTexture] = new Texture2D { Id = (uint)whiteTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         InitWorld();
         InitHandOff();
+        InitDepthBands();
     }
 
     /// <inheritdoc />
@@ -68,6 +69,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         counter.EndRun();
         LastFrame = counter.Snapshot();
         EndHandOffFrame();
+        EndDepthFrame();
     }
 
     /// <inheritdoc />

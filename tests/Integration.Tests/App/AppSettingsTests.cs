@@ -52,8 +52,9 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Null(s.BenchEnemies);
         Assert.Null(s.BenchShots);
         Assert.Null(s.BenchFlush);
-        s = Load(new() { ["BenchUncapped"] = "true", ["BenchEnemies"] = "240", ["BenchShots"] = "300", ["BenchFlush"] = "false" });
-        Assert.Equal((true, 240, 300, false), (s.BenchUncapped, s.BenchEnemies, s.BenchShots, s.BenchFlush));
+        Assert.Null(s.BenchDepthBands);
+        s = Load(new() { ["BenchUncapped"] = "true", ["BenchEnemies"] = "240", ["BenchShots"] = "300", ["BenchFlush"] = "false", ["BenchDepthBands"] = "true" });
+        Assert.Equal((true, 240, 300, false, true), (s.BenchUncapped, s.BenchEnemies, s.BenchShots, s.BenchFlush, s.BenchDepthBands));
     }
 
     [Theory]
@@ -75,6 +76,7 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("Frames", "ten")]
     [InlineData("BenchFrames", "-3")]
     [InlineData("BenchFlush", "often")]
+    [InlineData("BenchDepthBands", "some")]
     [InlineData("Headless", "maybe")]
     [InlineData("BenchEnemies", "0")]
     [InlineData("BenchShots", "many")]

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Liyuan.Engine.Core;
+using Liyuan.Engine.Rendering;
+using Liyuan.Engine.Time;
+using Liyuan.Integration.Tests.App;
+using Microsoft.Extensions.Logging.Abstractions;
+using Xunit;
+
+namespace Liyuan.Integration.Tests.Window;
+
+// The software rasteriser's shortcuts (flushing in parts, depth bands) must change no pixel. One raylib window per
+// process: the collection keeps these tests away from the in-process window play-through.
+[Collection(nameof(GameStatics))]
+public sealed class SoftwareRasteriserTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "liyuan-raster-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [WindowFact]
+    public void FlushingTheDrawingInPartsGivesTheSamePixelsAsFlushingAtTheSwap()
+    {
+        if (!XvfbDisplay.CanProvide) Assert.Fail("CI=true but there is no DISPLAY and no Xvfb: install xvfb and libgl1-mesa-dri");
+        Directory.CreateDirectory(dir);
+        using var display = XvfbDisplay.Open(640, 360);
+        using var window = new GameWindow(640, 360, "flush", msaa: false, loggerFactory: NullLoggerFactory.Instance, uncapped: true);
+        using var graphics = new RaylibGraphics(NullLoggerFactory.Instance);
+        Assert.True(graphics.LitShaderReady, "the world shaders did not compile under this GL");
+        var clock = new TestClock();
+        var host = new EngineHost(clock);
+        host.AddSystem(EnginePhase.DrawWorld, new RenderSystem(graphics));
+        var end = new FrameEndSystem(graphics);
+        host.AddSystem(EnginePhase.EndFrame, end);
+        BuildScene(host.Scene);
+
+        PngImage Shot(bool inParts, string name)
+        {
+            graphics.HandOffs = inParts;
+            var path = Path.Combine(dir, name + ".png");
+            for (var f = 0; f < 3; f++)
+            {
+                if (f == 2) end.RequestScreenshot(path);
+                window.BeginFrame();
+                clock.Advance(1 / 60.0);
+                host.Frame();
+                window.EndFrame();
+            }
+            return PngImage.Load(path);
+        }
+
+        // Flushed in parts (the opaque pass, then the blended shapes and the quads), then only at the swap: the same
+        // frame in both.
+        var parts = Shot(true, "parts");
+        Assert.Equal(2, graphics.HandOffsLastFrame);
+        var whole = Shot(false, "whole");
+        Assert.Equal(0, graphics.HandOffsLastFrame);
+
+        var colours = new HashSet<int>();
+        var differing = 0;
+        for (var y = 0; y < whole.Height; y++)
+        {
+            for (var x = 0; x < whole.Width; x++)
+            {
+                var a = whole[x, y];
+                colours.Add(a.R << 16 | a.G << 8 | a.B);
+                if (!a.Equals(parts[x, y])) differing++;
+            }
+        }
+        Assert.True(colours.Count > 40, $"only {colours.Count} colours: the scene was not drawn");
+        Assert.Equal(0, differing);
+    }
+
+    [WindowFact]
+    public void DrawingInDepthBandsGivesTheSamePixelsAsClearingTheDepthForEveryView()
+    {
+        if (!XvfbDisplay.CanProvide) Assert.Fail("CI=true but there is no DISPLAY and no Xvfb: install xvfb and libgl1-mesa-dri");
+        Directory.CreateDirectory(dir);
+        using var display = XvfbDisplay.Open(640, 360);
+        using var window = new GameWindow(640, 360, "bands", msaa: false, loggerFactory: NullLoggerFactory.Instance, uncapped: true);
+        using var graphics = new RaylibGraphics(NullLoggerFactory.Instance);
+        Assert.True(graphics.LitShaderReady, "the world shaders did not compile under this GL");
+        var clock = new TestClock();
+        var host = new EngineHost(clock);
+        host.AddSystem(EnginePhase.DrawWorld, new RenderSystem(graphics));
+        var end = new FrameEndSystem(graphics);
+        host.AddSystem(EnginePhase.EndFrame, end);
+        BuildScene(host.Scene);
+        var (drifters, overlay) = AddMovers(host.Scene);
+        int[] shotFrames = [1, 4, 7, 12, 19];
+
+        // Twenty frames of the same motion; the things that move leave their depth behind them in the buffer, and the
+        // second screen camera (depth only) draws into the same frame's buffer.
+        (List<PngImage> Shots, int DepthClears) Run(bool bands, string name)
+        {
+            graphics.DepthBands = bands;
+            var shots = new List<PngImage>();
+            var clears = 0;
+            for (var f = 0; f < 20; f++)
+            {
+                for (var i = 0; i < drifters.Count; i++)
+                {
+                    var a = f * 1.1f + i * 0.9f;
+                    drifters[i].Transform.Position = new Vector3(-7f + i * 2.8f + MathF.Sin(a) * 1.5f, 4f + i % 3, 14f + MathF.Cos(a) * 4f);
+                }
+                overlay.Transform.Position = new Vector3(MathF.Sin(f * 0.8f) * 2f, 4.5f, -4f + MathF.Cos(f * 0.8f));
+                var path = Path.Combine(dir, $"{name}-{f}.png");
+                if (Array.IndexOf(shotFrames, f) >= 0) end.RequestScreenshot(path);
+                window.BeginFrame();
+                clock.Advance(1 / 60.0);
+                host.Frame();
+                window.EndFrame();
+                clears += graphics.DepthClearsLastFrame;
+                if (Array.IndexOf(shotFrames, f) >= 0) shots.Add(PngImage.Load(path));
+            }
+            return (shots, clears);
+        }
+
+        var banded = Run(true, "banded");
+        var cleared = Run(false, "cleared");
+        for (var s = 0; s < shotFrames.Length; s++)
+        {
+            var (a, b) = (cleared.Shots[s], banded.Shots[s]);
+            var colours = new HashSet<int>();
+            var differing = 0;
+            for (var y = 0; y < a.Height; y++)
+            {
+                for (var x = 0; x < a.Width; x++)
+                {
+                    colours.Add(a[x, y].R << 16 | a[x, y].G << 8 | a[x, y].B);
+                    if (!a[x, y].Equals(b[x, y])) differing++;
+                }
+            }
+            Assert.True(colours.Count > 40, $"frame {shotFrames[s]}: only {colours.Count} colours: the scene was not drawn");
+            Assert.True(differing == 0, $"frame {shotFrames[s]}: {differing} pixels differ from the frame drawn with depth clears");
+        }
+        // Two screen views a frame: every view clears without bands, one in eight with them.
+        Assert.Equal(40, cleared.DepthClears);
+        Assert.Equal(40 / RaylibGraphics.DepthBandCount, banded.DepthClears);
+    }
+
+    // Boxes drifting in depth in front of the sky, and a ball drawn by a second screen camera that
+    // clears only depth (layer 5, which the main camera leaves out).
+    private static (List<GameObject> Drifters, GameObject Overlay) AddMovers(Scene scene)
+    {
+        var box = new MeshBuilder().AddBox(new Vector3(1.2f, 1.2f, 1.2f), Matrix4x4.Identity, Color.White).Build("Drifter");
+        var drifters = new List<GameObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            var o = scene.CreateObject("Drifter" + i);
+            o.AddComponent(new MeshRenderer(box, new Material { Color = new Color(0.9f - i * 0.12f, 0.35f + i * 0.1f, 0.3f), Lit = true }));
+            drifters.Add(o);
+        }
+        // Lower, so the upper part of the view is sky.
+        var main = scene.Find("Cam")!;
+        main.Transform.Rotation = MathUtil.Euler(20, 0, 0);
+        main.GetComponent<Camera>()!.CullingMask = ~(1 << 5);
+        var second = scene.CreateObject("OverlayCam");
+        second.Transform.Position = main.Transform.Position;
+        second.Transform.Rotation = main.Transform.Rotation;
+        second.AddComponent(new Camera { ClearFlags = CameraClearFlags.DepthOnly, Depth = 1, CullingMask = 1 << 5 });
+        var overlay = scene.CreateObject("Overlay");
+        overlay.Layer = 5;
+        overlay.AddComponent(new MeshRenderer(new MeshBuilder().AddSphere(1.4f, Matrix4x4.Identity, Color.White, 16, 10).Build("Overlay"),
+            new Material { Color = new Color(0.95f, 0.85f, 0.2f), Lit = true }));
+        return (drifters, overlay);
+    }
+
+    // Overlapping opaque and see-through shapes and blended quads: any draw that went out of order or lost its state
+    // at a flush changes pixels where they overlap.
+    private static void BuildScene(Scene scene)
+    {
+        var cam = scene.CreateObject("Cam");
+        cam.Transform.Position = new Vector3(0, 9, -11);
+        cam.Transform.Rotation = MathUtil.Euler(40, 0, 0);
+        cam.AddComponent(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = new Color(0.6f, 0.75f, 0.9f) });
+        var ground = scene.CreateObject("Ground");
+        ground.AddComponent(new MeshRenderer(new MeshBuilder().AddPlane(40, 40, Matrix4x4.Identity, new Color(0.45f, 0.62f, 0.35f)).Build("Ground"),
+            new Material { Lit = true }));
+        var sphere = new MeshBuilder().AddSphere(0.6f, Matrix4x4.Identity, Color.White, 12, 8).Build("Ball");
+        var box = new MeshBuilder().AddBox(new Vector3(0.9f, 1.4f, 0.9f), Matrix4x4.Identity, Color.White).Build("Box");
+        for (var i = 0; i < 24; i++)
+        {
+            var o = scene.CreateObject("Thing" + i);
+            // Clear of the ground: faces that meet within a depth step may swap at their meeting pixels between the
+            // depth bands' slightly different roundings.
+            o.Transform.Position = new Vector3(-6f + i % 6 * 2.3f, 0.75f, -3f + i / 6 * 2.1f);
+            o.Transform.Rotation = MathUtil.Euler(0, i * 23, 0);
+            var colour = new Color(0.2f + i % 5 * 0.15f, 0.3f + i % 3 * 0.2f, 0.9f - i % 4 * 0.18f);
+            o.AddComponent(new MeshRenderer(i % 2 == 0 ? sphere : box, new Material { Color = colour, Lit = true }));
+        }
+        for (var i = 0; i < 6; i++)
+        {
+            var o = scene.CreateObject("Glass" + i);
+            o.Transform.Position = new Vector3(-5f + i * 2f, 1.1f, -2f + i % 3);
+            o.AddComponent(new MeshRenderer(sphere, new Material("Glass", new Color(1f, 0.4f, 0.2f, 0.45f), BlendMode.Transparent)));
+        }
+        var line = scene.CreateObject("Line").AddComponent(new LineRenderer { StartWidth = 0.4f, EndWidth = 0.4f, StartColor = new Color(1f, 1f, 0.3f, 0.6f), EndColor = new Color(0.3f, 1f, 1f, 0.6f) });
+        line.SetPositions([new Vector3(-7, 1.5f, -4), new Vector3(0, 2.5f, 0), new Vector3(7, 1.5f, 4), new Vector3(7, 1f, -4)]);
+    }
+}
