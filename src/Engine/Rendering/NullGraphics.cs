@@ -28,6 +28,15 @@ public sealed class NullGraphics : IGraphicsDevice
     /// <inheritdoc />
     public Vector2 ScreenSize { get; set; }
 
+    /// <summary>Stands for a backend that hands its drawing off in parts (see <see cref="IGraphics3D.HandsOff"/>).</summary>
+    public bool HandsOff { get; set; }
+
+    /// <inheritdoc />
+    public void HandOff()
+    {
+        if (HandsOff && Recording) records.Add(new DrawRecord(DrawKind.HandOff, default, Color.Clear, 0));
+    }
+
     /// <summary>Keep a list of this frame's draws in <see cref="Records"/> (off by default: it allocates).</summary>
     public bool Recording { get; set; }
 

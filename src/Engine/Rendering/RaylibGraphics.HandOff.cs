@@ -29,6 +29,9 @@ public sealed unsafe partial class RaylibGraphics
     /// </summary>
     public bool HandOffs { get; set; }
 
+    /// <inheritdoc />
+    public bool HandsOff => HandOffs;
+
     /// <summary>Flushes made in the last frame (the swap's own not counted).</summary>
     public int HandOffsLastFrame { get; private set; }
 

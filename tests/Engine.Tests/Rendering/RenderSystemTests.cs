@@ -19,10 +19,14 @@ public class RenderSystemTests
             return o.AddComponent(new MeshRenderer(m, mat));
         }
 
-        public List<string> MeshNames()
+        public List<string> MeshNames(bool handOffs = false)
         {
             var names = new List<string>();
-            foreach (var r in Graphics.Records) if (r.Kind == DrawKind.Mesh) names.Add(r.Name!);
+            foreach (var r in Graphics.Records)
+            {
+                if (r.Kind == DrawKind.Mesh) names.Add(r.Name!);
+                else if (handOffs && r.Kind == DrawKind.HandOff) names.Add("|");
+            }
             return names;
         }
     }
@@ -57,10 +61,14 @@ public class RenderSystemTests
         Assert.Equal(new[] { "Solid", "Shadow", "FarGlass", "NearGlass" }, rig.MeshNames());
     }
 
-    [Fact]
-    public void OpaqueMeshesGoNearestFirstWithBatchesBeforeAndLargeSurfacesAfter()
+    [Theory]
+    [InlineData(false, new[] { "Near", "Mid", "Far", "CoinBatch", "Wall", "Ground" })]
+    // Handing off in parts: the surfaces first and out at once, then the rest of the opaque pass.
+    [InlineData(true, new[] { "Wall", "Ground", "|", "Near", "Mid", "Far", "CoinBatch", "|" })]
+    public void OpaqueMeshesGoNearestFirstWithBatchesBeforeAndLargeSurfacesAfter(bool handsOff, string[] order)
     {
         var rig = new Rig();
+        rig.Graphics.HandsOff = handsOff;
         var mat = new Material();
         // Registered far to near, the ground first, as a scene builds them.
         var ground = new MeshBuilder().AddBox(new Vector3(60, 0.2f, 60), Matrix4x4.Identity, Color.White).Build("Ground");
@@ -74,13 +82,13 @@ public class RenderSystemTests
         var batch = new InstanceBatch(rig.Host.Scene, coin, mat, 8);
         batch.Add(Matrix4x4.Identity, Color.White);
         rig.Frame();
-        Assert.Equal(new[] { "Near", "Mid", "Far", "CoinBatch", "Wall", "Ground" }, rig.MeshNames());
+        Assert.Equal(order, rig.MeshNames(handOffs: true));
         // The camera moves to the other side: the order follows it.
         rig.Camera.Transform.Position = new Vector3(0, 10, 20);
         rig.Camera.Transform.Rotation = MathUtil.Euler(45, 180, 0);
         batch.Add(Matrix4x4.Identity, Color.White);
         rig.Frame();
-        Assert.Equal(new[] { "Far", "Mid", "Near", "CoinBatch" }, rig.MeshNames().GetRange(0, 4));
+        Assert.Equal(new[] { "Far", "Mid", "Near", "CoinBatch" }, rig.MeshNames().Where(n => n is not ("Wall" or "Ground")));
     }
 
     [Fact]

@@ -51,10 +51,10 @@ public sealed class SoftwareRasteriserTests : IDisposable
             return PngImage.Load(path);
         }
 
-        // Flushed in parts (the opaque pass, then the blended shapes and the quads), then only at the swap: the same
-        // frame in both.
+        // Flushed in parts (the ground drawn first and flushed, then the rest of the opaque pass, then the blended
+        // shapes and the quads), then only at the swap with the ground drawn last: the same frame in both.
         var parts = Shot(true, "parts");
-        Assert.Equal(2, graphics.HandOffsLastFrame);
+        Assert.Equal(3, graphics.HandOffsLastFrame);
         var whole = Shot(false, "whole");
         Assert.Equal(0, graphics.HandOffsLastFrame);
 
