@@ -401,24 +401,31 @@ public sealed unsafe partial class RaylibGraphics
             var rm = g.Mesh;
             var n = mesh.VertexCount;
             var fixedPart = mesh.FixedUVsAndIndices;
-            CopyArrays(mesh, ref rm, withFixed: !fixedPart);
-            Raylib.UpdateMeshBuffer(rm, 0, rm.Vertices, n * 12, 0);
-            if (!fixedPart) Raylib.UpdateMeshBuffer(rm, 1, rm.TexCoords, n * 8, 0);
-            Raylib.UpdateMeshBuffer(rm, 2, rm.Normals, n * 12, 0);
-            Raylib.UpdateMeshBuffer(rm, 3, rm.Colors, n * 4, 0);
-            if (!fixedPart) Raylib.UpdateMeshBuffer(rm, 6, rm.Indices, mesh.IndexCount * 2, 0);
+            // PERF: straight from the mesh's arrays into the buffers; the raylib mesh's own copies are only read when
+            // its buffers are made, so they are not kept up to date.
+            fixed (Vector3* positions = mesh.Positions)
+            fixed (Vector3* normals = mesh.Normals)
+            fixed (Color32* colors = mesh.Colors)
+            fixed (Vector2* uvs = mesh.UVs)
+            fixed (ushort* indices = mesh.Indices)
+            {
+                Raylib.UpdateMeshBuffer(rm, 0, positions, n * 12, 0);
+                if (!fixedPart) Raylib.UpdateMeshBuffer(rm, 1, uvs, n * 8, 0);
+                Raylib.UpdateMeshBuffer(rm, 2, normals, n * 12, 0);
+                Raylib.UpdateMeshBuffer(rm, 3, colors, n * 4, 0);
+                if (!fixedPart) Raylib.UpdateMeshBuffer(rm, 6, indices, mesh.IndexCount * 2, 0);
+            }
         }
         g.Version = mesh.Version;
         return g;
     }
 
-    private static void CopyArrays(Liyuan.Engine.Rendering.Mesh mesh, ref Raylib_cs.Mesh rm, bool withFixed = true)
+    private static void CopyArrays(Liyuan.Engine.Rendering.Mesh mesh, ref Raylib_cs.Mesh rm)
     {
         var n = mesh.VertexCount;
         mesh.Positions.AsSpan(0, n).CopyTo(rm.VerticesAs<Vector3>());
         mesh.Normals.AsSpan(0, n).CopyTo(rm.NormalsAs<Vector3>());
         mesh.Colors.AsSpan(0, n).CopyTo(rm.ColorsAs<Color32>());
-        if (!withFixed) return;
         mesh.UVs.AsSpan(0, n).CopyTo(rm.TexCoordsAs<Vector2>());
         mesh.Indices.AsSpan(0, mesh.IndexCount).CopyTo(rm.IndicesAs<ushort>());
     }
