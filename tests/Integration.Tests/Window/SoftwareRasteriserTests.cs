@@ -23,18 +23,8 @@ public sealed class SoftwareRasteriserTests : IDisposable
     [WindowFact]
     public void FlushingTheDrawingInPartsGivesTheSamePixelsAsFlushingAtTheSwap()
     {
-        if (!XvfbDisplay.CanProvide) Assert.Fail("CI=true but there is no DISPLAY and no Xvfb: install xvfb and libgl1-mesa-dri");
-        Directory.CreateDirectory(dir);
-        using var display = XvfbDisplay.Open(640, 360);
-        using var window = new GameWindow(640, 360, "flush", msaa: false, loggerFactory: NullLoggerFactory.Instance, uncapped: true);
-        using var graphics = new RaylibGraphics(NullLoggerFactory.Instance);
-        Assert.True(graphics.LitShaderReady, "the world shaders did not compile under this GL");
-        var clock = new TestClock();
-        var host = new EngineHost(clock);
-        host.AddSystem(EnginePhase.DrawWorld, new RenderSystem(graphics));
-        var end = new FrameEndSystem(graphics);
-        host.AddSystem(EnginePhase.EndFrame, end);
-        BuildScene(host.Scene);
+        using var rig = new Rig(dir, "flush");
+        var (window, graphics, clock, host, end) = (rig.Window, rig.Graphics, rig.Clock, rig.Host, rig.End);
 
         PngImage Shot(bool inParts, string name)
         {
@@ -76,18 +66,8 @@ public sealed class SoftwareRasteriserTests : IDisposable
     [WindowFact]
     public void DrawingInDepthBandsGivesTheSamePixelsAsClearingTheDepthForEveryView()
     {
-        if (!XvfbDisplay.CanProvide) Assert.Fail("CI=true but there is no DISPLAY and no Xvfb: install xvfb and libgl1-mesa-dri");
-        Directory.CreateDirectory(dir);
-        using var display = XvfbDisplay.Open(640, 360);
-        using var window = new GameWindow(640, 360, "bands", msaa: false, loggerFactory: NullLoggerFactory.Instance, uncapped: true);
-        using var graphics = new RaylibGraphics(NullLoggerFactory.Instance);
-        Assert.True(graphics.LitShaderReady, "the world shaders did not compile under this GL");
-        var clock = new TestClock();
-        var host = new EngineHost(clock);
-        host.AddSystem(EnginePhase.DrawWorld, new RenderSystem(graphics));
-        var end = new FrameEndSystem(graphics);
-        host.AddSystem(EnginePhase.EndFrame, end);
-        BuildScene(host.Scene);
+        using var rig = new Rig(dir, "bands");
+        var (window, graphics, clock, host, end) = (rig.Window, rig.Graphics, rig.Clock, rig.Host, rig.End);
         var (drifters, overlay) = AddMovers(host.Scene);
         int[] shotFrames = [1, 4, 7, 12, 19];
 
@@ -166,6 +146,40 @@ public sealed class SoftwareRasteriserTests : IDisposable
         overlay.AddComponent(new MeshRenderer(new MeshBuilder().AddSphere(1.4f, Matrix4x4.Identity, Color.White, 16, 10).Build("Overlay"),
             new Material { Color = new Color(0.95f, 0.85f, 0.2f), Lit = true }));
         return (drifters, overlay);
+    }
+
+    // A 640×360 window on its own display with the world drawing and the shared scene.
+    private sealed class Rig : IDisposable
+    {
+        private readonly XvfbDisplay display;
+
+        public Rig(string dir, string title)
+        {
+            if (!XvfbDisplay.CanProvide) Assert.Fail("CI=true but there is no DISPLAY and no Xvfb: install xvfb and libgl1-mesa-dri");
+            Directory.CreateDirectory(dir);
+            display = XvfbDisplay.Open(640, 360);
+            Window = new GameWindow(640, 360, title, msaa: false, loggerFactory: NullLoggerFactory.Instance, uncapped: true);
+            Graphics = new RaylibGraphics(NullLoggerFactory.Instance);
+            Assert.True(Graphics.LitShaderReady, "the world shaders did not compile under this GL");
+            Host = new EngineHost(Clock);
+            Host.AddSystem(EnginePhase.DrawWorld, new RenderSystem(Graphics));
+            End = new FrameEndSystem(Graphics);
+            Host.AddSystem(EnginePhase.EndFrame, End);
+            BuildScene(Host.Scene);
+        }
+
+        public GameWindow Window { get; }
+        public RaylibGraphics Graphics { get; }
+        public TestClock Clock { get; } = new();
+        public EngineHost Host { get; }
+        public FrameEndSystem End { get; }
+
+        public void Dispose()
+        {
+            Graphics.Dispose();
+            Window.Dispose();
+            display.Dispose();
+        }
     }
 
     // Overlapping opaque and see-through shapes and blended quads: any draw that went out of order or lost its state
