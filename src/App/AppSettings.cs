@@ -73,8 +73,8 @@ internal sealed record AppSettings
             BenchUncapped = Bool(c, "BenchUncapped"),
             BenchEnemies = PositiveInt(c, "BenchEnemies"),
             BenchShots = PositiveInt(c, "BenchShots"),
-            BenchFlush = Text(c, "BenchFlush") is null ? null : Bool(c, "BenchFlush"),
-            BenchDepthBands = Text(c, "BenchDepthBands") is null ? null : Bool(c, "BenchDepthBands"),
+            BenchFlush = OptionalBool(c, "BenchFlush"),
+            BenchDepthBands = OptionalBool(c, "BenchDepthBands"),
             RenderScale = RenderScaleFrom(c),
             Open = List(c, "Open"),
             PlayerAt = Text(c, "PlayerAt") is { } at ? ParsePoint(at) : null,
@@ -161,6 +161,9 @@ internal sealed record AppSettings
         if (v == "0") return false;
         throw new FormatException($"{key} must be true or false: {v}");
     }
+
+    // Unset: null, so the renderer keeps its own choice.
+    private static bool? OptionalBool(IConfiguration c, string key) => Text(c, key) is null ? null : Bool(c, key);
 
     // 50 to 100 (a percent sign allowed), or "auto" for the automatic mode (0, as in the settings file).
     private static int? RenderScaleFrom(IConfiguration c)

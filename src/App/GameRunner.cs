@@ -100,14 +100,13 @@ internal sealed class GameRunner
     {
         using var trace = new RaylibTraceLog(loggerFactory.CreateLogger("raylib"));
         trace.Install();
-        using var window = new GameWindow(settings.Width, settings.Height, "砾原守望", settings.Fullscreen, msaa: settings.Msaa, loggerFactory,
-            uncapped: settings.BenchFrames != null && settings.BenchUncapped);
-        using var graphics = new RaylibGraphics(loggerFactory);
         var uncapped = settings.BenchFrames != null && settings.BenchUncapped;
+        using var window = new GameWindow(settings.Width, settings.Height, "砾原守望", settings.Fullscreen, msaa: settings.Msaa, loggerFactory, uncapped);
+        using var graphics = new RaylibGraphics(loggerFactory);
         // A software rasteriser flushes in parts when the frames need it (a set probe switch holds it either way).
         HandOffPolicy? handOffs = null;
-        if (settings.BenchFrames != null && settings.BenchFlush is { } flush) graphics.HandOffs = flush;
-        else if (graphics.HandOffs) handOffs = new HandOffPolicy(capped: !uncapped);
+        if (settings.BenchFrames != null && settings.BenchFlush is { } flush) graphics.FlushesInParts = flush;
+        else if (graphics.FlushesInParts) handOffs = new HandOffPolicy(capped: !uncapped);
         if (settings.BenchFrames != null && settings.BenchDepthBands is { } bands) graphics.DepthBands = bands;
         var input = new InputSystem(new RaylibInputBackend());
         var host = new EngineHost(new StopwatchClock(), loggerFactory);
@@ -137,8 +136,8 @@ internal sealed class GameRunner
                     handOffs.Reset();
                 }
                 var inParts = handOffs.Observe(lastFrameEnd == 0 ? 0 : (now - lastFrameEnd) * 1000.0 / Stopwatch.Frequency);
-                if (inParts != graphics.HandOffs) logger.LogInformation("Drawing flushed to the rasteriser in parts: {State}", inParts ? "on (frames ran late)" : "off");
-                graphics.HandOffs = inParts;
+                if (inParts != graphics.FlushesInParts) logger.LogInformation("Drawing flushed to the rasteriser in parts: {State}", inParts ? "on (frames ran late)" : "off");
+                graphics.FlushesInParts = inParts;
                 lastFrameEnd = now;
             }
             if (ctx.RestartRequested)

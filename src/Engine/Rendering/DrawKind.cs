@@ -4,6 +4,6 @@ namespace Liyuan.Engine.Rendering;
 public enum DrawKind
 {
     FillRect, RoundedRect, StrokeRect, Texture, Circle, Line, Mesh, Quad3D, Scissor, Layer,
-    /// <summary>A hand-off while <see cref="NullGraphics.HandsOff"/> (what was drawn so far goes out).</summary>
+    /// <summary>A hand-off while <see cref="NullGraphics.FlushesInParts"/> (what was drawn so far goes out).</summary>
     HandOff,
 }

@@ -1,7 +1,7 @@
 namespace Liyuan.Engine.Rendering;
 
 /// <summary>
-/// Whether the window's drawing is flushed to a software rasteriser in parts (see <see cref="RaylibGraphics.HandOffs"/>).
+/// Whether the window's drawing is flushed to a software rasteriser in parts (see <see cref="RaylibGraphics.FlushesInParts"/>).
 /// In parts the frame is shorter but the process spends more CPU (the fill threads share the cores with the drawing
 /// thread), which buys nothing while a capped frame makes its slot anyway. So an uncapped loop always flushes in parts
 /// (its frame time is the work); a capped one starts without, switches on after a window of frames with several late

@@ -27,7 +27,7 @@ public interface IGraphics3D
     /// <summary>
     /// Hands what has been drawn so far over to be filled while the rest of the frame is still being drawn; the
     /// picture stays the same. The renderer calls it after the opaque pass, whose large surfaces cost the most fill
-    /// (and, while <see cref="HandsOff"/>, after those surfaces as well, which it then draws first).
+    /// (and, while <see cref="FlushesInParts"/>, after those surfaces as well, which it then draws first).
     /// </summary>
     void HandOff() { }
 
@@ -35,7 +35,7 @@ public interface IGraphics3D
     /// True while <see cref="HandOff"/> really hands the drawing over (a software rasteriser flushing in parts): the
     /// renderer then draws the large surfaces first and hands them off at once, so their fill starts with the frame.
     /// </summary>
-    bool HandsOff => false;
+    bool FlushesInParts => false;
 
     /// <summary>Frees the GPU copy of a mesh (a later draw uploads it again).</summary>
     void ReleaseMesh(Mesh mesh);

@@ -28,13 +28,13 @@ public sealed class NullGraphics : IGraphicsDevice
     /// <inheritdoc />
     public Vector2 ScreenSize { get; set; }
 
-    /// <summary>Stands for a backend that hands its drawing off in parts (see <see cref="IGraphics3D.HandsOff"/>).</summary>
-    public bool HandsOff { get; set; }
+    /// <summary>Stands for a backend that hands its drawing off in parts (see <see cref="IGraphics3D.FlushesInParts"/>).</summary>
+    public bool FlushesInParts { get; set; }
 
     /// <inheritdoc />
     public void HandOff()
     {
-        if (HandsOff && Recording) records.Add(new DrawRecord(DrawKind.HandOff, default, Color.Clear, 0));
+        if (FlushesInParts && Recording) records.Add(new DrawRecord(DrawKind.HandOff, default, Color.Clear, 0));
     }
 
     /// <summary>Keep a list of this frame's draws in <see cref="Records"/> (off by default: it allocates).</summary>

@@ -27,10 +27,7 @@ public sealed unsafe partial class RaylibGraphics
     /// True when the drawing is flushed to the rasteriser at the hand-off points (the opaque pass's end, each view's
     /// end); false: only at the swap. On by default on a software rasteriser; a hardware driver queues its work anyway.
     /// </summary>
-    public bool HandOffs { get; set; }
-
-    /// <inheritdoc />
-    public bool HandsOff => HandOffs;
+    public bool FlushesInParts { get; set; }
 
     /// <summary>Flushes made in the last frame (the swap's own not counted).</summary>
     public int HandOffsLastFrame { get; private set; }
@@ -47,14 +44,14 @@ public sealed unsafe partial class RaylibGraphics
     {
         var name = glGetString != null ? glGetString(0x1F01 /* GL_RENDERER */) : null;
         RendererName = name != null ? Marshal.PtrToStringUTF8((nint)name) ?? "" : "";
-        HandOffs = glFlush != null && IsSoftwareRenderer(RendererName);
-        logger.LogInformation("Renderer {Renderer}; drawing flushed in parts: {HandOffs}", RendererName, HandOffs);
+        FlushesInParts = glFlush != null && IsSoftwareRenderer(RendererName);
+        logger.LogInformation("Renderer {Renderer}; drawing flushed in parts: {FlushesInParts}", RendererName, FlushesInParts);
     }
 
     /// <inheritdoc />
     public void HandOff()
     {
-        if (!HandOffs) return;
+        if (!FlushesInParts) return;
         // The quads gathered so far go out first, or they would wait for the next part.
         if (quadCount > 0) FlushQuads();
         if (!drawnSinceHandOff) return;

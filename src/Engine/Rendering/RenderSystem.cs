@@ -256,7 +256,7 @@ public sealed class RenderSystem : IEngineSystem
         {
             if (opaque[i].Surface) { surfacesFrom = i; break; }
         }
-        var surfacesFirst = g.HandsOff;
+        var surfacesFirst = g.FlushesInParts;
         if (surfacesFirst)
         {
             DrawOpaque(surfacesFrom, opaque.Count);

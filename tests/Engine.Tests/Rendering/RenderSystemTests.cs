@@ -65,10 +65,10 @@ public class RenderSystemTests
     [InlineData(false, new[] { "Near", "Mid", "Far", "CoinBatch", "Wall", "Ground" })]
     // Handing off in parts: the surfaces first and out at once, then the rest of the opaque pass.
     [InlineData(true, new[] { "Wall", "Ground", "|", "Near", "Mid", "Far", "CoinBatch", "|" })]
-    public void OpaqueMeshesGoNearestFirstWithBatchesBeforeAndLargeSurfacesAfter(bool handsOff, string[] order)
+    public void OpaqueMeshesGoNearestFirstWithBatchesBeforeAndLargeSurfacesAfter(bool inParts, string[] order)
     {
         var rig = new Rig();
-        rig.Graphics.HandsOff = handsOff;
+        rig.Graphics.FlushesInParts = inParts;
         var mat = new Material();
         // Registered far to near, the ground first, as a scene builds them.
         var ground = new MeshBuilder().AddBox(new Vector3(60, 0.2f, 60), Matrix4x4.Identity, Color.White).Build("Ground");

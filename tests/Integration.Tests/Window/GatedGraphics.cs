@@ -127,7 +127,7 @@ internal sealed class GatedGraphics(RaylibGraphics inner) : IGraphicsDevice
         if (Drawing) Inner.DrawQuad3D(texture, blend, v0, v1, v2, v3);
     }
 
-    public bool HandsOff => Inner.HandsOff;
+    public bool FlushesInParts => Inner.FlushesInParts;
 
     public void HandOff()
     {

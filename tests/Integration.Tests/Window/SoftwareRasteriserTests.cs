@@ -28,7 +28,7 @@ public sealed class SoftwareRasteriserTests : IDisposable
 
         PngImage Shot(bool inParts, string name)
         {
-            graphics.HandOffs = inParts;
+            graphics.FlushesInParts = inParts;
             var path = Path.Combine(dir, name + ".png");
             for (var f = 0; f < 3; f++)
             {
