@@ -43,6 +43,12 @@ internal sealed record AppSettings
     /// </summary>
     public bool? BenchDepthBands { get; init; }
 
+    /// <summary>
+    /// Frame probe in a window: whether the ground is drawn as a backdrop, without depth and with the world clipped
+    /// under it (null: the renderer's own choice, a backdrop on a software rasteriser).
+    /// </summary>
+    public bool? BenchBackdrops { get; init; }
+
     /// <summary>Render scale of this run in percent (50–100, 0 automatic) over the settings file's; null: the file's.</summary>
     public int? RenderScale { get; init; }
 
@@ -75,6 +81,7 @@ internal sealed record AppSettings
             BenchShots = PositiveInt(c, "BenchShots"),
             BenchFlush = OptionalBool(c, "BenchFlush"),
             BenchDepthBands = OptionalBool(c, "BenchDepthBands"),
+            BenchBackdrops = OptionalBool(c, "BenchBackdrops"),
             RenderScale = RenderScaleFrom(c),
             Open = List(c, "Open"),
             PlayerAt = Text(c, "PlayerAt") is { } at ? ParsePoint(at) : null,

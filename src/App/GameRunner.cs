@@ -108,6 +108,7 @@ internal sealed class GameRunner
         if (settings.BenchFrames != null && settings.BenchFlush is { } flush) graphics.FlushesInParts = flush;
         else if (graphics.FlushesInParts) handOffs = new HandOffPolicy(capped: !uncapped);
         if (settings.BenchFrames != null && settings.BenchDepthBands is { } bands) graphics.DepthBands = bands;
+        if (settings.BenchFrames != null && settings.BenchBackdrops is { } backdrops) graphics.DrawsBackdrops = backdrops;
         var input = new InputSystem(new RaylibInputBackend());
         var host = new EngineHost(new StopwatchClock(), loggerFactory);
         var ctx = Wire(host, graphics, input, window);

@@ -23,6 +23,7 @@ public static class Program
         var benchShots = new Option<int?>("--bench-shots") { Description = "Frame probe fight: turret shots kept in flight (default 100)." };
         var benchFlush = new Option<bool?>("--bench-flush") { Description = "Frame probe in a window: flush the drawing to the rasteriser in parts (true) or only at the swap (false); default: in parts on a software rasteriser." };
         var benchDepthBands = new Option<bool?>("--bench-depth-bands") { Description = "Frame probe in a window: draw screen views in bands of the depth range (true) or clear the depth for each (false); default: banded on a software rasteriser." };
+        var benchBackdrops = new Option<bool?>("--bench-backdrops") { Description = "Frame probe in a window: draw the ground first without depth and clip the world under it (true) or as a depth-tested mesh (false); default: backdrop on a software rasteriser." };
         var open = new Option<string[]>("--open")
         {
             Description = "Open the panel of this class name (e.g. UI_Bag) once the game is playable; repeatable.",
@@ -37,7 +38,7 @@ public static class Program
         var root = new RootCommand("砾原守望")
         {
             headless, frames, screenshot, dataDir, size, fullscreen, backend, benchFrames, benchScene, scene, open, playerAt,
-            benchUncapped, benchEnemies, benchShots, benchFlush, benchDepthBands, renderScale,
+            benchUncapped, benchEnemies, benchShots, benchFlush, benchDepthBands, benchBackdrops, renderScale,
         };
         root.SetAction(parse =>
         {
@@ -61,6 +62,7 @@ public static class Program
             Put(benchShots, "BenchShots");
             Put(benchFlush, "BenchFlush");
             Put(benchDepthBands, "BenchDepthBands");
+            Put(benchBackdrops, "BenchBackdrops");
             Put(scene, "Scene");
             Put(playerAt, "PlayerAt");
             Put(renderScale, "RenderScale");

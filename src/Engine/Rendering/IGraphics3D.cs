@@ -37,6 +37,19 @@ public interface IGraphics3D
     /// </summary>
     bool FlushesInParts => false;
 
+    /// <summary>
+    /// True when <see cref="DrawBackdrop"/> draws the ground as the view's backdrop. The renderer then draws the ground
+    /// first in each view, before anything else, and only grounds at one height.
+    /// </summary>
+    bool DrawsBackdrops => false;
+
+    /// <summary>
+    /// Draws a flat ground lying at <paramref name="height"/> (and in layers on it, in its triangle order) as the
+    /// view's backdrop: without depth, with everything drawn after it in the view cut off under that height. The
+    /// picture is the same as the ground drawn as a mesh. Without <see cref="DrawsBackdrops"/>, it is just a mesh.
+    /// </summary>
+    void DrawBackdrop(Mesh mesh, in Matrix4x4 world, Material material, float height) => DrawMesh(mesh, world, material);
+
     /// <summary>Frees the GPU copy of a mesh (a later draw uploads it again).</summary>
     void ReleaseMesh(Mesh mesh);
 

@@ -4,7 +4,9 @@ namespace Liyuan.Engine.Rendering;
 /// GLSL 330 sources of the world programs. A software rasteriser pays for every instruction on every covered pixel,
 /// so each path is its own program: the plain lit/unlit path (with and without a texture), the see-through variant
 /// and the ground indicator. The scene's normals are flat per face, so the light is worked out per vertex; the plain
-/// path works out its whole colour there, which is the same on every pixel of a face.
+/// path works out its whole colour there, which is the same on every pixel of a face. Every program reports the
+/// vertex's height above <c>clipHeight</c> as clip distance 0, which cuts the world off under a ground drawn as a
+/// backdrop (see <see cref="RaylibGraphics.DrawBackdrop"/>) and is ignored while that clip is off.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -36,7 +38,9 @@ internal static class LitShaderSource
             in vec3 vertexNormal;
             in vec4 vertexColor;
             uniform mat4 mvp;
+            uniform mat4 matModel;
             uniform mat4 matNormal;
+            uniform float clipHeight;
             uniform vec3 lightDir;
             uniform vec3 lightColor;
             uniform vec3 ambientColor;
@@ -51,6 +55,7 @@ internal static class LitShaderSource
                 vec3 shade = mix(vec3(1.0), ambientColor + lightColor * ndl, lit);
                 vec4 base = colDiffuse * vertexColor;
                 fragColor = vec4(base.rgb * shade + emissive, base.a);
+                gl_ClipDistance[0] = (matModel * vec4(vertexPosition, 1.0)).y - clipHeight;
                 gl_Position = mvp * vec4(vertexPosition, 1.0);
             }
             """;
@@ -72,6 +77,7 @@ internal static class LitShaderSource
             uniform mat4 mvp;
             uniform mat4 matModel;
             uniform mat4 matNormal;
+            uniform float clipHeight;
             uniform vec3 lightDir;
             uniform vec3 lightColor;
             uniform vec3 ambientColor;
@@ -87,6 +93,7 @@ internal static class LitShaderSource
                 fragShade = vec3(1.0);
                 {{worldSet}}
                 {{shade}}
+                gl_ClipDistance[0] = (matModel * vec4(vertexPosition, 1.0)).y - clipHeight;
                 gl_Position = mvp * vec4(vertexPosition, 1.0);
             }
             """;

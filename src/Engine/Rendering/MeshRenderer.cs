@@ -24,6 +24,8 @@ public sealed class MeshRenderer : Component
     /// <summary>
     /// The flat ground this renderer's mesh fills, as rectangles in its local space; while they fill a camera's whole
     /// view (and the material draws every pixel opaque), that camera's colour clear is left out. Empty: none.
+    /// Such a ground may be drawn as its view's backdrop (see <see cref="IGraphics3D.DrawBackdrop"/>): in its triangle
+    /// order without depth, so nothing of its mesh may lie under the covers, and layers on it come after what they lie on.
     /// </summary>
     public GroundCover[] Covers { get; set; } = [];
 

@@ -37,6 +37,17 @@ public sealed class NullGraphics : IGraphicsDevice
         if (FlushesInParts && Recording) records.Add(new DrawRecord(DrawKind.HandOff, default, Color.Clear, 0));
     }
 
+    /// <summary>Stands for a backend that draws the ground as a backdrop (see <see cref="IGraphics3D.DrawsBackdrops"/>).</summary>
+    public bool DrawsBackdrops { get; set; }
+
+    /// <inheritdoc />
+    public void DrawBackdrop(Mesh mesh, in Matrix4x4 world, Material material, float height)
+    {
+        var at = records.Count;
+        DrawMesh(mesh, world, material);
+        if (DrawsBackdrops && records.Count > at) records[at] = records[at] with { Kind = DrawKind.Backdrop };
+    }
+
     /// <summary>Keep a list of this frame's draws in <see cref="Records"/> (off by default: it allocates).</summary>
     public bool Recording { get; set; }
 

@@ -17,7 +17,7 @@ public sealed unsafe partial class RaylibGraphics
     private sealed class WorldProgram
     {
         public Shader Shader;
-        public int LightDir, LightColor, Ambient, Emissive, Lit, UvOffset, UvScale, Fill, Arc, FillAxis, SeeEye, SeeFocus;
+        public int LightDir, LightColor, Ambient, Emissive, Lit, UvOffset, UvScale, Fill, Arc, FillAxis, SeeEye, SeeFocus, ClipHeight;
     }
 
     /// <summary>True when the lit shaders compiled and linked; otherwise raylib's plain shader stands in.</summary>
@@ -61,6 +61,7 @@ public sealed unsafe partial class RaylibGraphics
                 FillAxis = Raylib.GetShaderLocation(sh, "fillAxis"),
                 SeeEye = Raylib.GetShaderLocation(sh, "seeEye"),
                 SeeFocus = Raylib.GetShaderLocation(sh, "seeFocus"),
+                ClipHeight = Raylib.GetShaderLocation(sh, "clipHeight"),
             };
         }
         if (!shaderOk) logger.LogError("The lit shaders did not compile; world objects are drawn unlit");
@@ -139,6 +140,7 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        EndBackdropClip();
         EndBandedView();
         if (viewTarget != null) Raylib.EndTextureMode();
         viewTarget = null;

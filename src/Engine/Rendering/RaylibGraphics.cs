@@ -36,6 +36,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         InitWorld();
         InitHandOff();
         InitDepthBands();
+        InitBackdrops();
     }
 
     /// <inheritdoc />

@@ -173,8 +173,7 @@ public sealed class RenderSystem : IEngineSystem
     private readonly ClearCoverage coverage = new();
 
     // True when the ground covers of renderers this camera draws fill its whole view: every pixel then gets a colour
-    // from the opaque pass. Only covers that surely write every pixel they span count: opaque, untextured, no dithered
-    // cut-outs, full alpha, laid flat (no turn, so the rectangles stay rectangles on the plane).
+    // from the opaque pass. Only the covers of solid flat grounds count.
     private bool GroundFillsView(RenderRegistry reg, Camera cam)
     {
         coverage.Clear();
@@ -185,14 +184,9 @@ public sealed class RenderSystem : IEngineSystem
             var r = renderers[i];
             var covers = r.Covers;
             if (covers.Length == 0 || !r.IsVisible || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            var mat = r.Material!;
             var mesh = r.Mesh!;
-            if (mat.Blend != BlendMode.Opaque || mat.SeeThrough || mat.Shader == ShaderKind.Indicator || mat.Texture.IsValid
-                || mat.Color.A < 1f || !mesh.ColorsOpaque || mesh.IndexCount == 0) continue;
             var m = r.Transform.LocalToWorld;
-            const float flat = 1e-6f;
-            if (MathF.Abs(m.M12) > flat || MathF.Abs(m.M13) > flat || MathF.Abs(m.M21) > flat || MathF.Abs(m.M23) > flat
-                || MathF.Abs(m.M31) > flat || MathF.Abs(m.M32) > flat || m.M22 <= 0f) continue;
+            if (!IsSolidFlatGround(r, m)) continue;
             if (!cam.SphereInView(Vector3.Transform(mesh.BoundsCenter, m), mesh.BoundsRadius * MaxScale(m))) continue;
             foreach (var c in covers)
             {
@@ -203,6 +197,31 @@ public sealed class RenderSystem : IEngineSystem
             }
         }
         return any && coverage.Covers(cam);
+    }
+
+    // A ground renderer whose covers surely write every pixel they span: opaque, untextured, no dithered cut-outs, full
+    // alpha, laid flat (no turn, so the rectangles stay rectangles on the plane).
+    private static bool IsSolidFlatGround(MeshRenderer r, in Matrix4x4 m)
+    {
+        var mat = r.Material!;
+        var mesh = r.Mesh!;
+        if (r.Covers.Length == 0 || mat.Blend != BlendMode.Opaque || mat.SeeThrough || mat.Shader == ShaderKind.Indicator
+            || mat.Texture.IsValid || mat.Color.A < 1f || !mesh.ColorsOpaque || mesh.IndexCount == 0) return false;
+        const float flat = 1e-6f;
+        return MathF.Abs(m.M12) <= flat && MathF.Abs(m.M13) <= flat && MathF.Abs(m.M21) <= flat && MathF.Abs(m.M23) <= flat
+            && MathF.Abs(m.M31) <= flat && MathF.Abs(m.M32) <= flat && m.M22 > 0f;
+    }
+
+    // The height of a solid flat ground's covers when they all lie at one height, else NaN.
+    private static float CoverHeight(MeshRenderer r, in Matrix4x4 m)
+    {
+        var covers = r.Covers;
+        var y = m.M22 * covers[0].Y + m.M42;
+        for (var i = 1; i < covers.Length; i++)
+        {
+            if (MathF.Abs(m.M22 * covers[i].Y + m.M42 - y) > 1e-4f) return float.NaN;
+        }
+        return y;
     }
 
     private static bool Before(Camera a, Camera b)
@@ -221,6 +240,9 @@ public sealed class RenderSystem : IEngineSystem
         var camForward = cam.Transform.Forward;
         blended.Clear();
         opaque.Clear();
+        backdrops.Clear();
+        var backdropsOn = g.DrawsBackdrops;
+        var backdropHeight = float.NaN;
 
         var renderers = reg.MeshRenderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -237,25 +259,50 @@ public sealed class RenderSystem : IEngineSystem
             }
             var mat = r.Material!;
             var radius = mesh.BoundsRadius * MaxScale(m);
+            var depth = Vector3.Dot(center - camPos, camForward);
+            if (backdropsOn && mat.RenderQueue == 2000 && IsSolidFlatGround(r, m))
+            {
+                var y = CoverHeight(r, m);
+                if (y < camPos.Y)
+                {
+                    backdrops.Add(new BackdropItem(new OpaqueItem(r, radius >= SurfaceRadius, depth), y));
+                    if (!(y >= backdropHeight)) backdropHeight = y;
+                    continue;
+                }
+            }
             if (mat.IsTransparent || mat.RenderQueue != 2000)
             {
                 blended.Add(new BlendedItem(r, null, mat.RenderQueue, Vector3.Dot(center - camPos, camForward)));
                 continue;
             }
-            opaque.Add(new OpaqueItem(r, radius >= SurfaceRadius, Vector3.Dot(center - camPos, camForward)));
+            opaque.Add(new OpaqueItem(r, radius >= SurfaceRadius, depth));
         }
         // PERF: a software rasteriser shades every pixel that passes the depth test, so opaque things go front to
         // back and the large surfaces under them last. While the drawing is handed off in parts (the frame is what
         // counts, not the CPU), the surfaces go first and straight out: their fill, the most of the frame's, then runs
         // while the rest is drawn instead of after it (measured in the fight, uncapped: the frame 13 % shorter for
         // 2–3 % more CPU, the pixels under things being filled twice). They lie under everything, so the picture is
-        // the same either way.
+        // the same either way. A device that draws grounds as backdrops (no depth at all, the rest clipped under them)
+        // gets them before anything else of the view, on time or not.
+        // Only the lowest grounds are backdrops: the clip under them would cut a lower one away. Higher ones are
+        // ordinary meshes, drawn with depth over the backdrop.
+        for (var i = 0; i < backdrops.Count; i++)
+        {
+            if (backdrops[i].Height != backdropHeight) opaque.Add(backdrops[i].Item);
+        }
         SortOpaque();
         var surfacesFrom = opaque.Count;
         for (var i = 0; i < opaque.Count; i++)
         {
             if (opaque[i].Surface) { surfacesFrom = i; break; }
         }
+        for (var i = 0; i < backdrops.Count; i++)
+        {
+            if (backdrops[i].Height != backdropHeight) continue;
+            var r = backdrops[i].Item.Renderer;
+            g.DrawBackdrop(r.Mesh!, r.Transform.LocalToWorld, r.Material!, backdropHeight);
+        }
+        backdrops.Clear();
         var surfacesFirst = g.FlushesInParts;
         if (surfacesFirst)
         {
@@ -471,6 +518,10 @@ public sealed class RenderSystem : IEngineSystem
             blended[j + 1] = item;
         }
     }
+
+    private readonly List<BackdropItem> backdrops = new();
+
+    private readonly record struct BackdropItem(OpaqueItem Item, float Height);
 
     private readonly record struct OpaqueItem(MeshRenderer Renderer, bool Surface, float Depth);
 

@@ -25,6 +25,7 @@ public class RenderSystemTests
             foreach (var r in Graphics.Records)
             {
                 if (r.Kind == DrawKind.Mesh) names.Add(r.Name!);
+                else if (r.Kind == DrawKind.Backdrop) names.Add("*" + r.Name);
                 else if (handOffs && r.Kind == DrawKind.HandOff) names.Add("|");
             }
             return names;
@@ -89,6 +90,39 @@ public class RenderSystemTests
         batch.Add(Matrix4x4.Identity, Color.White);
         rig.Frame();
         Assert.Equal(new[] { "Far", "Mid", "Near", "CoinBatch" }, rig.MeshNames().Where(n => n is not ("Wall" or "Ground")));
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "*Ground", "*Field", "Near", "Deck", "Far", "Cutout" })]
+    [InlineData(true, new[] { "*Ground", "*Field", "Cutout", "|", "Near", "Deck", "Far", "|" })]
+    public void TheLowestSolidGroundsAreTheViewsBackdropAheadOfEverythingElse(bool inParts, string[] order)
+    {
+        var rig = new Rig();
+        rig.Graphics.DrawsBackdrops = true;
+        rig.Graphics.FlushesInParts = inParts;
+        MeshRenderer Ground(string name, Vector3 pos, float size, Material mat)
+        {
+            var r = rig.Add(name, pos, mat, new MeshBuilder().AddPlane(size, size, Matrix4x4.Identity, Color.White).Build(name));
+            r.Covers = [new GroundCover(-size / 2, -size / 2, size / 2, size / 2)];
+            return r;
+        }
+        rig.Add("Far", new Vector3(0, 0, 8), new Material());
+        rig.Add("Near", new Vector3(0, 0, -4), new Material());
+        Ground("Ground", Vector3.Zero, 60, new Material());
+        Ground("Field", new Vector3(0, 0, 50), 40, new Material());
+        // Higher than the others: the clip under the backdrop would not cut it, but it is drawn with depth.
+        Ground("Deck", new Vector3(0, 2, 3), 6, new Material());
+        // Dithered: not every pixel it spans is written.
+        Ground("Cutout", new Vector3(0, 0.01f, 0), 50, new Material { SeeThrough = true });
+        rig.Frame();
+        Assert.Equal(order, rig.MeshNames(handOffs: true));
+
+        // Seen from under the ground, it is nobody's backdrop.
+        rig.Camera.Transform.Position = new Vector3(0, -6, -10);
+        rig.Camera.Transform.Rotation = MathUtil.Euler(-30, 0, 0);
+        rig.Frame();
+        Assert.DoesNotContain(rig.MeshNames(), n => n.StartsWith('*'));
+        Assert.Contains("Ground", rig.MeshNames());
     }
 
     [Fact]

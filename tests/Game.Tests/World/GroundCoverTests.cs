@@ -36,6 +36,29 @@ public class GroundCoverTests
         }
     }
 
+    // A ground may be drawn as a backdrop: in its triangle order, with no depth test, so each layer must come after
+    // the ones under it (the plaza and the path on the home field) and nothing may lie under its covers' height.
+    [Fact]
+    public void EveryPiecesGroundListsItsLayersFromTheLowestUp()
+    {
+        var scene = new Scene();
+        for (var m = 0; m < WorldLayout.PieceCount; m++)
+        {
+            var ground = MapPieceBuilder.Build(scene, m, null).Transform.Find("Ground")!.GameObject.GetComponent<MeshRenderer>()!;
+            var mesh = ground.Mesh!;
+            var floor = ground.Covers.Min(c => c.Y);
+            var top = float.MinValue;
+            for (var t = 0; t < mesh.IndexCount; t += 3)
+            {
+                var y = mesh.Positions[mesh.Indices[t]].Y;
+                for (var k = 1; k < 3; k++) Assert.Equal(y, mesh.Positions[mesh.Indices[t + k]].Y, 5);
+                Assert.True(y >= floor - 1e-5f, $"piece {m}: triangle {t / 3} lies under the ground's covers");
+                Assert.True(y >= top - 1e-5f, $"piece {m}: triangle {t / 3} at {y} comes after a layer at {top} over it");
+                top = MathF.Max(top, y);
+            }
+        }
+    }
+
     private static bool OnUpwardTriangle(Mesh mesh, float x, float z, float y)
     {
         for (var t = 0; t < mesh.IndexCount; t += 3)

@@ -53,8 +53,9 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Null(s.BenchShots);
         Assert.Null(s.BenchFlush);
         Assert.Null(s.BenchDepthBands);
-        s = Load(new() { ["BenchUncapped"] = "true", ["BenchEnemies"] = "240", ["BenchShots"] = "300", ["BenchFlush"] = "false", ["BenchDepthBands"] = "true" });
-        Assert.Equal((true, 240, 300, false, true), (s.BenchUncapped, s.BenchEnemies, s.BenchShots, s.BenchFlush, s.BenchDepthBands));
+        Assert.Null(s.BenchBackdrops);
+        s = Load(new() { ["BenchUncapped"] = "true", ["BenchEnemies"] = "240", ["BenchShots"] = "300", ["BenchFlush"] = "false", ["BenchDepthBands"] = "true", ["BenchBackdrops"] = "false" });
+        Assert.Equal((true, 240, 300, false, true, false), (s.BenchUncapped, s.BenchEnemies, s.BenchShots, s.BenchFlush, s.BenchDepthBands, s.BenchBackdrops));
     }
 
     [Theory]
@@ -77,6 +78,7 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("BenchFrames", "-3")]
     [InlineData("BenchFlush", "often")]
     [InlineData("BenchDepthBands", "some")]
+    [InlineData("BenchBackdrops", "maybe")]
     [InlineData("Headless", "maybe")]
     [InlineData("BenchEnemies", "0")]
     [InlineData("BenchShots", "many")]

@@ -8,7 +8,7 @@ using Xunit;
 
 namespace Liyuan.Integration.Tests.Window;
 
-// The software rasteriser's shortcuts (flushing in parts, depth bands) must change no pixel. One raylib window per
+// The software rasteriser's shortcuts (flushing in parts, depth bands, the ground as a backdrop) must change no pixel. One raylib window per
 // process: the collection keeps these tests away from the in-process window play-through.
 [Collection(nameof(GameStatics))]
 public sealed class SoftwareRasteriserTests : IDisposable
@@ -119,6 +119,105 @@ public sealed class SoftwareRasteriserTests : IDisposable
         // Two screen views a frame: every view clears without bands, one in eight with them.
         Assert.Equal(40, cleared.DepthClears);
         Assert.Equal(40 / RaylibGraphics.DepthBandCount, banded.DepthClears);
+    }
+
+    [WindowFact]
+    public void TheGroundDrawnAsABackdropHidesWhatLiesUnderItAsTheDepthTestedGroundDoes()
+    {
+        using var rig = new Rig(dir, "backdrop");
+        var (window, graphics, clock, host, end) = (rig.Window, rig.Graphics, rig.Clock, rig.Host, rig.End);
+        var addPosts = AddSunkenThings(host.Scene);
+
+        PngImage Shot(bool backdrop, string name)
+        {
+            graphics.DrawsBackdrops = backdrop;
+            var path = Path.Combine(dir, name + ".png");
+            for (var f = 0; f < 3; f++)
+            {
+                if (f == 2) end.RequestScreenshot(path);
+                addPosts();
+                window.BeginFrame();
+                clock.Advance(1 / 60.0);
+                host.Frame();
+                window.EndFrame();
+            }
+            return PngImage.Load(path);
+        }
+
+        var before = graphics.BackdropDraws;
+        var backdrop = Shot(true, "backdrop");
+        Assert.Equal(3, graphics.BackdropDraws - before);
+        var tested = Shot(false, "tested");
+        Assert.Equal(3, graphics.BackdropDraws - before);
+
+        var colours = new HashSet<int>();
+        var differing = 0;
+        for (var y = 0; y < tested.Height; y++)
+        {
+            for (var x = 0; x < tested.Width; x++)
+            {
+                var a = tested[x, y];
+                colours.Add(a.R << 16 | a.G << 8 | a.B);
+                if (!a.Equals(backdrop[x, y])) differing++;
+            }
+        }
+        Assert.True(colours.Count > 40, $"only {colours.Count} colours: the scene was not drawn");
+        // Where a thing meets the ground, the clip and the depth test may round its edge a pixel apart; anything
+        // under the ground showing, or the ground's own layers out of order, would be thousands of pixels.
+        Assert.True(differing <= 300, $"{differing} pixels differ from the frame with a depth-tested ground");
+
+        // Without the ground, nothing cuts the world off: the ball and the ribbon under the ground's height show.
+        host.Scene.Find("Ground")!.SetActive(false);
+        var bare = Shot(true, "bare");
+        Assert.Equal(3, graphics.BackdropDraws - before);
+        int Shown(PngImage shot, Func<(byte R, byte G, byte B, byte A), bool> match)
+        {
+            var n = 0;
+            for (var y = 0; y < shot.Height; y++)
+            {
+                for (var x = 0; x < shot.Width; x++) n += match(shot[x, y]) ? 1 : 0;
+            }
+            return n;
+        }
+        bool Yellow((byte R, byte G, byte B, byte A) c) => c.R > 150 && c.G > 140 && c.B < 30;
+        bool Magenta((byte R, byte G, byte B, byte A) c) => c.R > 230 && c.G < 25 && c.B > 230;
+        Assert.True(Shown(bare, Yellow) > 500, "the ball under the ground's height is cut off with no ground in the view");
+        Assert.True(Shown(bare, Magenta) > 500, "the ribbon under the ground's height is cut off with no ground in the view");
+        Assert.True(Shown(backdrop, Yellow) < 20, "the ball under the ground shows through the backdrop");
+        Assert.True(Shown(backdrop, Magenta) < 20, "the ribbon under the ground shows through the backdrop");
+    }
+
+    // The ground becomes a ground of covers with a plaza laid on it in the same mesh, and things reach under it: a
+    // box sunk to its middle, a ball wholly under it, batched posts half under it and a ribbon of quads under it.
+    private static Action AddSunkenThings(Scene scene)
+    {
+        var ground = scene.Find("Ground")!.GetComponent<MeshRenderer>()!;
+        ground.Mesh = new MeshBuilder()
+            .AddPlane(40, 40, Matrix4x4.Identity, new Color(0.45f, 0.62f, 0.35f))
+            .AddDisc(3.5f, Matrix4x4.CreateTranslation(2f, 0.02f, 4f), new Color(0.85f, 0.82f, 0.76f), 32)
+            .Build("Ground");
+        ground.Covers = [new GroundCover(-20, -20, 20, 20)];
+        var sunk = scene.CreateObject("Sunk");
+        sunk.Transform.Position = new Vector3(2f, 0f, 4f);
+        sunk.Transform.Rotation = MathUtil.Euler(0, 30, 0);
+        sunk.AddComponent(new MeshRenderer(new MeshBuilder().AddBox(new Vector3(1.6f, 2f, 1.6f), Matrix4x4.Identity, Color.White).Build("Sunk"),
+            new Material { Color = new Color(0.8f, 0.3f, 0.3f), Lit = true }));
+        var under = scene.CreateObject("Under");
+        under.Transform.Position = new Vector3(-2f, -1.2f, 1f);
+        under.AddComponent(new MeshRenderer(new MeshBuilder().AddSphere(1f, Matrix4x4.Identity, Color.White, 16, 10).Build("Under"),
+            new Material { Color = new Color(0.95f, 0.9f, 0.1f), Lit = true }));
+        var post = new MeshBuilder().AddCylinder(0.25f, 1.6f, Matrix4x4.Identity, Color.White, 10).Build("Post");
+        var posts = new InstanceBatch(scene, post, new Material { Color = new Color(0.3f, 0.3f, 0.8f), Lit = true }, 8);
+        var ribbon = scene.CreateObject("Ribbon").AddComponent(new LineRenderer
+        {
+            StartWidth = 1.2f, EndWidth = 1.2f, StartColor = new Color(1f, 0.05f, 1f), EndColor = new Color(1f, 0.05f, 1f),
+        });
+        ribbon.SetPositions([new Vector3(-8, -0.7f, 1), new Vector3(8, -0.7f, 1)]);
+        // Batched instances are given for each frame.
+        return () =>
+        {
+            for (var i = 0; i < 6; i++) posts.Add(Matrix4x4.CreateTranslation(-6f + i * 2.4f, 0.1f, 6f), Color.White);
+        };
     }
 
     // Boxes drifting in depth in front of the sky, and a ball drawn by a second screen camera that

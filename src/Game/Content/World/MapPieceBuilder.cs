@@ -32,8 +32,9 @@ public static class MapPieceBuilder
             b.AddPlane(WorldLayout.CellSize, WorldLayout.CellSize, Matrix4x4.CreateTranslation(c), shade, 4);
             // The same edges as the plane, so the renderer knows where the ground leaves no sky to clear.
             covers[a - first] = new GroundCover(c.X - half, c.Z - half, c.X + half, c.Z + half, c.Y);
-            if (a == 0) HomeGround(b, look);
         }
+        // Layers on the fields come after all of them: a ground may be drawn in its triangle order, without depth.
+        if (first == 0) HomeGround(b, look);
         new GameObject("Ground", go.Transform).AddComponent(new MeshRenderer(b.Build("Ground_" + piece), Material.Opaque("Ground_" + piece, Color.White)) { Covers = covers });
 
         b.Clear();
@@ -46,10 +47,11 @@ public static class MapPieceBuilder
     // Paved plaza around the home point and a path from the start to the opening north.
     private static void HomeGround(MeshBuilder b, PieceLook look)
     {
+        // Lowest layer first (see Build).
+        b.AddPlane(4f, 36f, Matrix4x4.CreateTranslation(0, 0.015f, -13f), Color.FromHex("#CFC6B2"));
         var stone = Color.FromHex("#D9D2C3");
         b.AddDisc(7f, Matrix4x4.CreateTranslation(WorldLayout.HomePosition + new Vector3(0, 0.02f, 0)), stone, 40);
         b.AddDisc(5.6f, Matrix4x4.CreateTranslation(WorldLayout.HomePosition + new Vector3(0, 0.03f, 0)), Color.FromHex("#C9C0AE"), 40);
-        b.AddPlane(4f, 36f, Matrix4x4.CreateTranslation(0, 0.015f, -13f), Color.FromHex("#CFC6B2"));
     }
 
     private static void Props(MeshBuilder b, int piece, int area, Random rng)
