@@ -24,42 +24,19 @@ public sealed class SoftwareRasteriserTests : IDisposable
     public void FlushingTheDrawingInPartsGivesTheSamePixelsAsFlushingAtTheSwap()
     {
         using var rig = new Rig(dir, "flush");
-        var (window, graphics, clock, host, end) = (rig.Window, rig.Graphics, rig.Clock, rig.Host, rig.End);
-
-        PngImage Shot(bool inParts, string name)
-        {
-            graphics.FlushesInParts = inParts;
-            var path = Path.Combine(dir, name + ".png");
-            for (var f = 0; f < 3; f++)
-            {
-                if (f == 2) end.RequestScreenshot(path);
-                window.BeginFrame();
-                clock.Advance(1 / 60.0);
-                host.Frame();
-                window.EndFrame();
-            }
-            return PngImage.Load(path);
-        }
+        var graphics = rig.Graphics;
 
         // Flushed in parts (the ground drawn first and flushed, then the rest of the opaque pass, then the blended
         // shapes and the quads), then only at the swap with the ground drawn last: the same frame in both.
-        var parts = Shot(true, "parts");
+        graphics.FlushesInParts = true;
+        var parts = rig.Shot("parts");
         Assert.Equal(3, graphics.HandOffsLastFrame);
-        var whole = Shot(false, "whole");
+        graphics.FlushesInParts = false;
+        var whole = rig.Shot("whole");
         Assert.Equal(0, graphics.HandOffsLastFrame);
 
-        var colours = new HashSet<int>();
-        var differing = 0;
-        for (var y = 0; y < whole.Height; y++)
-        {
-            for (var x = 0; x < whole.Width; x++)
-            {
-                var a = whole[x, y];
-                colours.Add(a.R << 16 | a.G << 8 | a.B);
-                if (!a.Equals(parts[x, y])) differing++;
-            }
-        }
-        Assert.True(colours.Count > 40, $"only {colours.Count} colours: the scene was not drawn");
+        var (colours, differing) = Compare(whole, parts);
+        Assert.True(colours > 40, $"only {colours} colours: the scene was not drawn");
         Assert.Equal(0, differing);
     }
 
@@ -102,18 +79,8 @@ public sealed class SoftwareRasteriserTests : IDisposable
         var cleared = Run(false, "cleared");
         for (var s = 0; s < shotFrames.Length; s++)
         {
-            var (a, b) = (cleared.Shots[s], banded.Shots[s]);
-            var colours = new HashSet<int>();
-            var differing = 0;
-            for (var y = 0; y < a.Height; y++)
-            {
-                for (var x = 0; x < a.Width; x++)
-                {
-                    colours.Add(a[x, y].R << 16 | a[x, y].G << 8 | a[x, y].B);
-                    if (!a[x, y].Equals(b[x, y])) differing++;
-                }
-            }
-            Assert.True(colours.Count > 40, $"frame {shotFrames[s]}: only {colours.Count} colours: the scene was not drawn");
+            var (colours, differing) = Compare(cleared.Shots[s], banded.Shots[s]);
+            Assert.True(colours > 40, $"frame {shotFrames[s]}: only {colours} colours: the scene was not drawn");
             Assert.True(differing == 0, $"frame {shotFrames[s]}: {differing} pixels differ from the frame drawn with depth clears");
         }
         // Two screen views a frame: every view clears without bands, one in eight with them.
@@ -125,50 +92,27 @@ public sealed class SoftwareRasteriserTests : IDisposable
     public void TheGroundDrawnAsABackdropHidesWhatLiesUnderItAsTheDepthTestedGroundDoes()
     {
         using var rig = new Rig(dir, "backdrop");
-        var (window, graphics, clock, host, end) = (rig.Window, rig.Graphics, rig.Clock, rig.Host, rig.End);
-        var addPosts = AddSunkenThings(host.Scene);
-
-        PngImage Shot(bool backdrop, string name)
-        {
-            graphics.DrawsBackdrops = backdrop;
-            var path = Path.Combine(dir, name + ".png");
-            for (var f = 0; f < 3; f++)
-            {
-                if (f == 2) end.RequestScreenshot(path);
-                addPosts();
-                window.BeginFrame();
-                clock.Advance(1 / 60.0);
-                host.Frame();
-                window.EndFrame();
-            }
-            return PngImage.Load(path);
-        }
+        var graphics = rig.Graphics;
+        var addPosts = AddSunkenThings(rig.Host.Scene);
 
         var before = graphics.BackdropDraws;
-        var backdrop = Shot(true, "backdrop");
+        graphics.DrawsBackdrops = true;
+        var backdrop = rig.Shot("backdrop", addPosts);
         Assert.Equal(3, graphics.BackdropDraws - before);
-        var tested = Shot(false, "tested");
+        graphics.DrawsBackdrops = false;
+        var tested = rig.Shot("tested", addPosts);
         Assert.Equal(3, graphics.BackdropDraws - before);
 
-        var colours = new HashSet<int>();
-        var differing = 0;
-        for (var y = 0; y < tested.Height; y++)
-        {
-            for (var x = 0; x < tested.Width; x++)
-            {
-                var a = tested[x, y];
-                colours.Add(a.R << 16 | a.G << 8 | a.B);
-                if (!a.Equals(backdrop[x, y])) differing++;
-            }
-        }
-        Assert.True(colours.Count > 40, $"only {colours.Count} colours: the scene was not drawn");
+        var (colours, differing) = Compare(tested, backdrop);
+        Assert.True(colours > 40, $"only {colours} colours: the scene was not drawn");
         // Where a thing meets the ground, the clip and the depth test may round its edge a pixel apart; anything
         // under the ground showing, or the ground's own layers out of order, would be thousands of pixels.
         Assert.True(differing <= 300, $"{differing} pixels differ from the frame with a depth-tested ground");
 
         // Without the ground, nothing cuts the world off: the ball and the ribbon under the ground's height show.
-        host.Scene.Find("Ground")!.SetActive(false);
-        var bare = Shot(true, "bare");
+        rig.Host.Scene.Find("Ground")!.SetActive(false);
+        graphics.DrawsBackdrops = true;
+        var bare = rig.Shot("bare", addPosts);
         Assert.Equal(3, graphics.BackdropDraws - before);
         int Shown(PngImage shot, Func<(byte R, byte G, byte B, byte A), bool> match)
         {
@@ -247,13 +191,31 @@ public sealed class SoftwareRasteriserTests : IDisposable
         return (drifters, overlay);
     }
 
+    // Colours in the first picture and pixels where the second differs from it.
+    private static (int Colours, int Differing) Compare(PngImage a, PngImage b)
+    {
+        var colours = new HashSet<int>();
+        var differing = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                colours.Add(a[x, y].R << 16 | a[x, y].G << 8 | a[x, y].B);
+                if (!a[x, y].Equals(b[x, y])) differing++;
+            }
+        }
+        return (colours.Count, differing);
+    }
+
     // A 640×360 window on its own display with the world drawing and the shared scene.
     private sealed class Rig : IDisposable
     {
         private readonly XvfbDisplay display;
+        private readonly string dir;
 
         public Rig(string dir, string title)
         {
+            this.dir = dir;
             if (!XvfbDisplay.CanProvide) Assert.Fail("CI=true but there is no DISPLAY and no Xvfb: install xvfb and libgl1-mesa-dri");
             Directory.CreateDirectory(dir);
             display = XvfbDisplay.Open(640, 360);
@@ -272,6 +234,22 @@ public sealed class SoftwareRasteriserTests : IDisposable
         public TestClock Clock { get; } = new();
         public EngineHost Host { get; }
         public FrameEndSystem End { get; }
+
+        // Three frames of the still scene, the last one captured.
+        public PngImage Shot(string name, Action? beforeFrame = null)
+        {
+            var path = Path.Combine(dir, name + ".png");
+            for (var f = 0; f < 3; f++)
+            {
+                if (f == 2) End.RequestScreenshot(path);
+                beforeFrame?.Invoke();
+                Window.BeginFrame();
+                Clock.Advance(1 / 60.0);
+                Host.Frame();
+                Window.EndFrame();
+            }
+            return PngImage.Load(path);
+        }
 
         public void Dispose()
         {
