@@ -262,17 +262,18 @@ public sealed class RenderSystem : IEngineSystem
             var depth = Vector3.Dot(center - camPos, camForward);
             if (backdropsOn && mat.RenderQueue == 2000 && IsSolidFlatGround(r, m))
             {
+                // Covers at several heights (NaN) or a camera under the ground: an ordinary mesh.
                 var y = CoverHeight(r, m);
                 if (y < camPos.Y)
                 {
                     backdrops.Add(new BackdropItem(new OpaqueItem(r, radius >= SurfaceRadius, depth), y));
-                    if (!(y >= backdropHeight)) backdropHeight = y;
+                    if (float.IsNaN(backdropHeight) || y < backdropHeight) backdropHeight = y;
                     continue;
                 }
             }
             if (mat.IsTransparent || mat.RenderQueue != 2000)
             {
-                blended.Add(new BlendedItem(r, null, mat.RenderQueue, Vector3.Dot(center - camPos, camForward)));
+                blended.Add(new BlendedItem(r, null, mat.RenderQueue, depth));
                 continue;
             }
             opaque.Add(new OpaqueItem(r, radius >= SurfaceRadius, depth));
@@ -283,9 +284,8 @@ public sealed class RenderSystem : IEngineSystem
         // while the rest is drawn instead of after it (measured in the fight, uncapped: the frame 13 % shorter for
         // 2–3 % more CPU, the pixels under things being filled twice). They lie under everything, so the picture is
         // the same either way. A device that draws grounds as backdrops (no depth at all, the rest clipped under them)
-        // gets them before anything else of the view, on time or not.
-        // Only the lowest grounds are backdrops: the clip under them would cut a lower one away. Higher ones are
-        // ordinary meshes, drawn with depth over the backdrop.
+        // gets them before anything else of the view, on time or not. Only the lowest grounds are backdrops, since the
+        // clip under them would cut a lower one away; higher ones are ordinary meshes, drawn with depth over them.
         for (var i = 0; i < backdrops.Count; i++)
         {
             if (backdrops[i].Height != backdropHeight) opaque.Add(backdrops[i].Item);
